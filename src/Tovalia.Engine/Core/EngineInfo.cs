@@ -1,0 +1,1 @@
+namespace Tovalia.Engine; public static class EngineInfo { }

@@ -1,0 +1,1 @@
+namespace Tovalia.Client.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }

@@ -1,0 +1,1 @@
+namespace Tovalia.EndToEnd.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }

@@ -1,0 +1,1 @@
+namespace Tovalia.Engine.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }

@@ -1,0 +1,1 @@
+namespace Tovalia.Server.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }

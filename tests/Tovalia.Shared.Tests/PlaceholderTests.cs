@@ -1,0 +1,1 @@
+namespace Tovalia.Shared.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }
