@@ -1,0 +1,22 @@
+namespace Network;
+
+/// <summary>ID 51700 (Part 2.6): the state of the enemies that moved or changed.</summary>
+public class EnemyMoveEvent : Packet
+{
+    public List<EnemyInfoPacket> moveList = [];
+
+    public EnemyMoveEvent() { }
+
+    public EnemyMoveEvent(byte[] bytes) { Deserialize(bytes); }
+
+    public override ushort ID => PacketID.EnemyMoveEvent;
+
+    public override void SerializeTo(PacketWriter writer) => writer.WriteList(moveList);
+
+    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    {
+        int index = 0;
+        Deserialize(ref moveList, ref index, bytes);
+        return index;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Network;
+
+/// <summary>ID 50300 (Part 2.6): whole chunks with their tiles and objects.</summary>
+public class FieldMapInfoEvent : Packet
+{
+    public List<FieldTileMapPacket> fieldTileMaps = [];
+
+    public FieldMapInfoEvent() { }
+
+    public FieldMapInfoEvent(byte[] bytes) { Deserialize(bytes); }
+
+    public override ushort ID => PacketID.FieldMapInfo;
+
+    public override void SerializeTo(PacketWriter writer) => writer.WriteList(fieldTileMaps);
+
+    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    {
+        int index = 0;
+        Deserialize(ref fieldTileMaps, ref index, bytes);
+        return index;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Network;
+
+/// <summary>ID 50410 (Part 2.6): items the player gained.</summary>
+public class ItemAddEvent : Packet
+{
+    public List<ItemPacket> items = [];
+
+    public ItemAddEvent() { }
+
+    public ItemAddEvent(byte[] bytes) { Deserialize(bytes); }
+
+    public override ushort ID => PacketID.ItemAdd;
+
+    public override void SerializeTo(PacketWriter writer) => writer.WriteList(items);
+
+    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    {
+        int index = 0;
+        Deserialize(ref items, ref index, bytes);
+        return index;
+    }
+}
