@@ -13,11 +13,9 @@ public class ChatSayReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(message);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref message, ref index, bytes);
-        return index;
+        reader.Read(ref message);
     }
 }
 

@@ -22,13 +22,11 @@ public class CraftItemReq : Packet
         writer.WriteList(materials);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref powerUp, ref index, bytes);
-        Deserialize(ref craftID, ref index, bytes);
-        Deserialize(ref materials, ref index, bytes);
-        return index;
+        reader.Read(ref powerUp);
+        reader.Read(ref craftID);
+        reader.Read(ref materials);
     }
 }
 
@@ -49,10 +47,9 @@ public class CraftItemRes : ResultPacket
         writer.Write(item);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        index = item.Deserialize(bytes, index);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(item);
     }
 }

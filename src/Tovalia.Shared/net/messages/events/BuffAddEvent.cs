@@ -18,11 +18,9 @@ public class BuffAddEvent : Packet
         writer.Write(value);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref op_id, ref index, bytes);
-        Deserialize(ref value, ref index, bytes);
-        return index;
+        reader.Read(ref op_id);
+        reader.Read(ref value);
     }
 }

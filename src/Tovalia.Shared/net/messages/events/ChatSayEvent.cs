@@ -18,11 +18,9 @@ public class ChatSayEvent : Packet
         writer.Write(message);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerName, ref index, bytes);
-        Deserialize(ref message, ref index, bytes);
-        return index;
+        reader.Read(ref playerName);
+        reader.Read(ref message);
     }
 }

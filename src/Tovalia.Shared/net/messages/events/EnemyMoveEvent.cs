@@ -13,10 +13,8 @@ public class EnemyMoveEvent : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.WriteList(moveList);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref moveList, ref index, bytes);
-        return index;
+        reader.Read(ref moveList);
     }
 }

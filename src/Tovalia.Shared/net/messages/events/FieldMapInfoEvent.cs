@@ -13,10 +13,8 @@ public class FieldMapInfoEvent : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.WriteList(fieldTileMaps);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref fieldTileMaps, ref index, bytes);
-        return index;
+        reader.Read(ref fieldTileMaps);
     }
 }

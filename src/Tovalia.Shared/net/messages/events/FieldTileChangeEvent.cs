@@ -20,12 +20,10 @@ public class FieldTileChangeEvent : Packet
         writer.Write(mapY);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref tileID, ref index, bytes);
-        Deserialize(ref mapX, ref index, bytes);
-        Deserialize(ref mapY, ref index, bytes);
-        return index;
+        reader.Read(ref tileID);
+        reader.Read(ref mapX);
+        reader.Read(ref mapY);
     }
 }

@@ -13,10 +13,8 @@ public class ItemAddEvent : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.WriteList(items);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref items, ref index, bytes);
-        return index;
+        reader.Read(ref items);
     }
 }

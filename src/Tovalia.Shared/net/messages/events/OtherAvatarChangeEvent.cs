@@ -18,11 +18,9 @@ public class OtherAvatarChangeEvent : Packet
         avatar.SerializeTo(writer, withHead: false);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerUUID, ref index, bytes);
-        avatar.Deserialize(ref index, bytes, withHead: false);
-        return index;
+        reader.Read(ref playerUUID);
+        avatar.DeserializeFrom(ref reader, withHead: false);
     }
 }

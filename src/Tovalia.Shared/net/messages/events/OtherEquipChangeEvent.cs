@@ -18,11 +18,9 @@ public class OtherEquipChangeEvent : Packet
         equip.SerializeTo(writer);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerUUID, ref index, bytes);
-        equip.Deserialize(ref index, bytes);
-        return index;
+        reader.Read(ref playerUUID);
+        equip.DeserializeFrom(ref reader);
     }
 }

@@ -24,13 +24,11 @@ public class OtherPlayerActionStartEvent : Packet
         writer.Write(targetUUID);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerUUID, ref index, bytes);
-        Deserialize(ref actType, ref index, bytes);
-        Deserialize(ref objectType, ref index, bytes);
-        Deserialize(ref targetUUID, ref index, bytes);
-        return index;
+        reader.Read(ref playerUUID);
+        reader.Read(ref actType);
+        reader.Read(ref objectType);
+        reader.Read(ref targetUUID);
     }
 }

@@ -13,10 +13,8 @@ public class PlayerEquipChangeEvent : Packet
 
     public override void SerializeTo(PacketWriter writer) => equip.SerializeTo(writer);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        equip.Deserialize(ref index, bytes);
-        return index;
+        equip.DeserializeFrom(ref reader);
     }
 }

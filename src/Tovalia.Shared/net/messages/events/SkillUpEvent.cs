@@ -18,11 +18,9 @@ public class SkillUpEvent : Packet
         writer.Write(exp);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref id, ref index, bytes);
-        Deserialize(ref exp, ref index, bytes);
-        return index;
+        reader.Read(ref id);
+        reader.Read(ref exp);
     }
 }

@@ -25,14 +25,12 @@ public class SkillUseEvent : Packet
         writer.Write(playerUUID);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref skillId, ref index, bytes);
-        Deserialize(ref skillName, ref index, bytes);
-        Deserialize(ref objectType, ref index, bytes);
-        Deserialize(ref targetUUID, ref index, bytes);
-        Deserialize(ref playerUUID, ref index, bytes);
-        return index;
+        reader.Read(ref skillId);
+        reader.Read(ref skillName);
+        reader.Read(ref objectType);
+        reader.Read(ref targetUUID);
+        reader.Read(ref playerUUID);
     }
 }

@@ -22,13 +22,11 @@ public class TownInviteEvent : Packet
         writer.Write(townName);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref inviteUUID, ref index, bytes);
-        Deserialize(ref inviteName, ref index, bytes);
-        Deserialize(ref townUUID, ref index, bytes);
-        Deserialize(ref townName, ref index, bytes);
-        return index;
+        reader.Read(ref inviteUUID);
+        reader.Read(ref inviteName);
+        reader.Read(ref townUUID);
+        reader.Read(ref townName);
     }
 }

@@ -22,14 +22,12 @@ public class FieldCreateTownReq : Packet
         writer.Write(name);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref objectID, ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        Deserialize(ref name, ref index, bytes);
-        return index;
+        reader.Read(ref objectID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+        reader.Read(ref name);
     }
 }
 
@@ -52,11 +50,10 @@ public class FieldCreateTownRes : ResultPacket
         writer.Write(townName);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref townUUID, ref index, bytes);
-        Deserialize(ref townName, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref townUUID);
+        reader.Read(ref townName);
     }
 }

@@ -13,11 +13,9 @@ public class FieldObjectActionReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(objUUID);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref objUUID, ref index, bytes);
-        return index;
+        reader.Read(ref objUUID);
     }
 }
 

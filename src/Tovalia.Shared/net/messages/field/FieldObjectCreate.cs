@@ -23,14 +23,12 @@ public class FieldObjectCreateReq : Packet
         writer.Write(subText);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref objectID, ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        Deserialize(ref subText, ref index, bytes);
-        return index;
+        reader.Read(ref objectID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+        reader.Read(ref subText);
     }
 }
 

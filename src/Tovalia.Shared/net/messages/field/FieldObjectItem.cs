@@ -29,10 +29,9 @@ public class FieldObjectItemRes : ResultPacket
         writer.WriteList(items);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref items, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref items);
     }
 }

@@ -27,10 +27,9 @@ public class ItemBagInfoRes : ResultPacket
         writer.WriteList(items);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref items, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref items);
     }
 }

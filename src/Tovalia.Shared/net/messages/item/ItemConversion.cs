@@ -29,10 +29,9 @@ public class ItemConversionRes : ResultPacket
         writer.Write(money);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref money, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref money);
     }
 }

@@ -19,12 +19,10 @@ public class ItemPullOutReq : Packet
         writer.Write(targetUUID);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref itemUUID, ref index, bytes);
-        Deserialize(ref targetUUID, ref index, bytes);
-        return index;
+        reader.Read(ref itemUUID);
+        reader.Read(ref targetUUID);
     }
 }
 

@@ -22,14 +22,12 @@ public class OriginalSkillCreateReq : Packet
         writer.Write(stamina);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref masterId, ref index, bytes);
-        Deserialize(ref skill_id, ref index, bytes);
-        Deserialize(ref skill_name, ref index, bytes);
-        Deserialize(ref stamina, ref index, bytes);
-        return index;
+        reader.Read(ref masterId);
+        reader.Read(ref skill_id);
+        reader.Read(ref skill_name);
+        reader.Read(ref stamina);
     }
 }
 
@@ -50,10 +48,9 @@ public class OriginalSkillCreateRes : ResultPacket
         writer.Write(originalSkill);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        index = originalSkill.Deserialize(bytes, index);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(originalSkill);
     }
 }

@@ -36,14 +36,13 @@ public class TownInfoRes : ResultPacket
         writer.WriteList(members);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref name, ref index, bytes);
-        Deserialize(ref exp, ref index, bytes);
-        Deserialize(ref access, ref index, bytes);
-        Deserialize(ref members, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref uuid);
+        reader.Read(ref name);
+        reader.Read(ref exp);
+        reader.Read(ref access);
+        reader.Read(ref members);
     }
 }

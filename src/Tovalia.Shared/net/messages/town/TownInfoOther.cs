@@ -38,14 +38,13 @@ public class TownInfoOtherRes : ResultPacket
         writer.Write(access);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref name, ref index, bytes);
-        Deserialize(ref exp, ref index, bytes);
-        Deserialize(ref memberNum, ref index, bytes);
-        Deserialize(ref access, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref uuid);
+        reader.Read(ref name);
+        reader.Read(ref exp);
+        reader.Read(ref memberNum);
+        reader.Read(ref access);
     }
 }
