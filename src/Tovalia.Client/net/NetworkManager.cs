@@ -56,6 +56,19 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     /// <summary>Received bytes not yet dispatched.</summary>
     internal int BufferedBytes => recvBytes.Count;
 
+    /// <summary>Bytes that have arrived at the socket and not been read yet.</summary>
+    internal int AvailableBytes
+    {
+        get
+        {
+            try { return client?.Available ?? 0; }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return 0; }
+        }
+    }
+
+    /// <summary>Complete frames cut from the buffer so far, delivered or dropped.</summary>
+    internal long FramesCut { get; private set; }
+
     protected override void Awake()
     {
         // Survives scene loads with the application object it sits on (or on its own when it is a root).
@@ -294,6 +307,7 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         ReadAvailable(client, stream);
 
         if (!PacketFrame.TryRead(recvBytes.Data, out ushort id, out var payload, out int frameSize)) return;
+        FramesCut++;
         RecieveSender? target = id < FirstEventID ? FindWaitingRequest(id) : FindEvent(id);
         if (target is null)
         {
