@@ -84,6 +84,20 @@ public class ConnectionTests
         Assert.Equal(connected ? 1 : 0, h.Lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal) && l.EndsWith(")。", StringComparison.Ordinal)));
         Assert.Equal(expectedRemote == "::1", ends.V6?.WasConnected() ?? false);
         Assert.Equal(expectedRemote == "127.0.0.1", ends.V4?.WasConnected() ?? false);
+        bool silentReached = v6 == Side.Silent || v6 == Side.Nothing && v4 == Side.Silent;
+        Assert.Equal(silentReached ? 1 : 0, h.Lines.Count(l => l.EndsWith($":{ends.Port} did not finish within 300 ms.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Connect_works_from_a_flow_on_the_main_thread()
+    {
+        using var h = new NetHarness();
+        var peer = h.Peer();
+        bool? connected = null;
+        h.Host.Runtime.SyncContext.Post(_ => connected = h.Net.Connect(peer.Port), null);
+        h.Host.Step();
+        Assert.True(connected);
+        Assert.True(peer.WasConnected(NetHarness.Wait));
     }
 
     [Theory]
