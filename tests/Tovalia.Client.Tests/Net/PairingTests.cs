@@ -102,6 +102,31 @@ public class PairingTests
         Assert.Equal((mainThread, (byte)4), (resumedOn, stamina));
     }
 
+    [Theory]
+    [InlineData(65_533, true)]  // 2-byte count + text = the largest payload a frame carries
+    [InlineData(65_534, false)] // one byte too many for the frame's length field
+    [InlineData(70_000, false)] // too long for the text's own count
+    public void A_request_too_large_for_a_frame_is_logged_and_not_written(int textBytes, bool fits)
+    {
+        using var h = new NetHarness();
+        var peer = h.Connected();
+        var task = h.Net.SendPacketResAsync<ChatSayRes>(new ChatSayReq { message = new string('a', textBytes) });
+        h.Net.SendPacket(new PlayerMove { posX = 1 });
+
+        if (fits)
+        {
+            var chat = peer.ReceiveFrame();
+            Assert.Equal((PacketID.ChatSay, textBytes + 2), (chat.id, chat.payload.Length));
+        }
+        Assert.Equal(fits ? 0 : 1, h.Lines.Count(l => l.StartsWith("ChatSayReq was not sent: ", StringComparison.Ordinal)));
+        Assert.Equal(fits ? 1 : 0, h.Net.WaitingRequests.Count);
+        // Nothing half-written: the next frame on the stream is the move, whole.
+        var (id, payload) = peer.ReceiveFrame();
+        Assert.Equal(PacketID.PlayerMove, id);
+        Assert.Equal(new PlayerMove { posX = 1 }.Serialize(), payload);
+        Assert.False(task.IsCompleted);
+    }
+
     [Fact]
     public void A_request_without_a_connection_is_logged_and_never_waits()
     {
