@@ -15,7 +15,8 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     {
         get
         {
-            if (!instance.Alive())
+            // A cached manager of an earlier world (a restarted runtime) is as gone as a destroyed one.
+            if (!instance.Alive() || instance.SceneObject.Runtime != Runtime.Current)
                 instance = Runtime.Current?.FindFirstObjectOfType<T>();
             return instance;
         }

@@ -31,6 +31,9 @@ public static class GameScenes
             app.AddComponent<AppManager>();
             app.AddComponent<World.SceneManager>();
             app.AddComponent<AssetManager>();
+            // Texts must translate before the master tables load their names through them.
+            app.AddComponent<LocalizeSystem>();
+            app.AddComponent<MasterDataManager>();
             app.AddComponent<Network.NetworkManager>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();

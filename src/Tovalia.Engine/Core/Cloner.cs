@@ -35,7 +35,7 @@ internal static class Cloner
         var copies = new List<Component>();
         var root = CopyTree(original, parent, map, copies);
         foreach (var c in copies) RemapFields(c, map);
-        foreach (var c in copies) c.OnCloned(map);
+        foreach (var c in copies) c.InvokeOnCloned(map);
         root.Runtime.OnInstantiated(root);
         return root;
     }

@@ -36,19 +36,19 @@ public abstract class Component : EngineObject
     internal bool Started { get; set; }
     internal long Order { get; set; }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>
     /// Called on the copy after <see cref="SceneObject.Instantiate(SceneObject, Transform?)"/> has copied fields and remapped
     /// references into the new tree. Override to deep-copy collections or delegates the copy must not share.
     /// </summary>
-    protected internal virtual void OnCloned(CloneMap map) { }
+    protected virtual void OnCloned(CloneMap map) { }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
@@ -59,6 +59,17 @@ public abstract class Component : EngineObject
     public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
 
     public void StopAllCoroutines() => Runtime.RequireCurrent().Coroutines.StopAll(this);
+
+
+    // The runtime calls the lifecycle through these so subclasses anywhere override plain protected members.
+    internal void InvokeAwake() => Awake();
+    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnCloned(CloneMap map) => OnCloned(map);
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
 }

@@ -67,7 +67,7 @@ public sealed class Runtime
             foreach (var c in frameComponents_)
             {
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
-                try { c.Update(); }
+                try { c.InvokeUpdate(); }
                 catch (Exception e) { Log.Write($"Update of {c} failed: {e}"); }
             }
 
@@ -79,7 +79,7 @@ public sealed class Runtime
             foreach (var c in frameComponents_)
             {
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
-                try { c.LateUpdate(); }
+                try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Write($"LateUpdate of {c} failed: {e}"); }
             }
             Array.Clear(frameComponents_);
@@ -110,8 +110,8 @@ public sealed class Runtime
         c.Awoken = true;
         try
         {
-            c.Awake();
-            if (c.Enabled) c.OnEnable();
+            c.InvokeAwake();
+            if (c.Enabled) c.InvokeOnEnable();
         }
         catch (Exception e) { Log.Write($"Awake of {c} failed: {e}"); }
         pendingStart_.Add(c);
@@ -134,7 +134,7 @@ public sealed class Runtime
         foreach (var c in obj.Components.ToArray())
         {
             if (!c.Awoken) AwakeComponent(c);
-            else if (c.Enabled && !c.IsDestroyed) c.OnEnable();
+            else if (c.Enabled && !c.IsDestroyed) c.InvokeOnEnable();
         }
         foreach (var child in obj.Transform.Children.ToArray()) AwakeTree(child.SceneObject);
     }
@@ -142,7 +142,7 @@ public sealed class Runtime
     private void NotifyDisabled(SceneObject obj)
     {
         foreach (var c in obj.Components)
-            if (c.Awoken && c.Enabled && !c.IsDestroyed) c.OnDisable();
+            if (c.Awoken && c.Enabled && !c.IsDestroyed) c.InvokeOnDisable();
         foreach (var child in obj.Transform.Children)
             if (child.SceneObject.ActiveSelf) NotifyDisabled(child.SceneObject);
     }
@@ -157,7 +157,7 @@ public sealed class Runtime
             if (c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) { pendingStart_.Add(c); continue; }
             c.Started = true;
-            try { c.Start(); }
+            try { c.InvokeStart(); }
             catch (Exception e) { Log.Write($"Start of {c} failed: {e}"); }
         }
     }
@@ -220,8 +220,8 @@ public sealed class Runtime
         {
             try
             {
-                if (wasActive) c.OnDisable();
-                c.OnDestroy();
+                if (wasActive) c.InvokeOnDisable();
+                c.InvokeOnDestroy();
             }
             catch (Exception e) { Log.Write($"OnDestroy of {c} failed: {e}"); }
         }
@@ -285,7 +285,9 @@ public sealed class Runtime
 
     internal Task AddWaiter(Func<bool> condition, int _)
     {
-        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed inside the frame on the main thread; continuations without a captured context run inline
+        // there too, so even flows started outside the loop (tests) resume on the main thread.
+        var tcs = new TaskCompletionSource();
         waiters_.Add(new Waiter(condition, tcs, FrameCount));
         return tcs.Task;
     }

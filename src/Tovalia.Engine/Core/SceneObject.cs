@@ -15,7 +15,8 @@ public sealed class SceneObject : EngineObject
         if (parent is not null) Transform.SetParent(parent);
     }
 
-    internal Runtime Runtime { get; }
+    /// <summary>The world this object belongs to.</summary>
+    public Runtime Runtime { get; }
 
     public Transform Transform { get; }
     public int Layer { get; set; }

@@ -14,6 +14,8 @@ public sealed class HeadlessHost
         Clock = new VirtualClock();
         Runtime = new Runtime(Clock);
         Input.Reset();
+        // The creating thread is the main thread: flows started between steps resume inside a later step.
+        SynchronizationContext.SetSynchronizationContext(Runtime.SyncContext);
     }
 
     public Runtime Runtime { get; }
