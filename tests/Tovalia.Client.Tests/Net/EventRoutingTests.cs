@@ -113,6 +113,17 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void The_item_line_is_shown_in_the_players_language()
+    {
+        using var h = new NetHarness(language: "en");
+        h.Recorder.ItemNames[10] = "木";
+        var expected = LocalizeSystem.Instance!.GetTranslate("{0}を取得しました").Replace("{0}", "木");
+        Assert.NotEqual("木を取得しました", expected);
+        var calls = DeliverAndShow(h, new ItemAddEvent { items = [new ItemPacket { uuid = 1, itemID = 10 }] });
+        Assert.Contains("AddMessage=" + expected, calls);
+    }
+
+    [Fact]
     public void Removed_items_are_logged_by_uuid()
     {
         using var h = WithManagers();

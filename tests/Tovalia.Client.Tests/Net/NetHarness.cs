@@ -14,7 +14,7 @@ internal sealed class NetHarness : IDisposable
     private readonly string dataDir_;
     private readonly List<TestPeer> peers_ = [];
 
-    public NetHarness(int connectTimeoutMs = 2000)
+    public NetHarness(int connectTimeoutMs = 2000, string language = "ja")
     {
         dataDir_ = Path.Combine(Path.GetTempPath(), "tovalia-net-tests-" + Guid.NewGuid().ToString("N"));
         Application.PersistentDataPath = dataDir_;
@@ -24,6 +24,8 @@ internal sealed class NetHarness : IDisposable
         ClientSettings.Set("RELEASE_IP6", "::1");
         ClientSettings.Set("RELEASE_IP4", "127.0.0.1");
         ClientSettings.Set("CONNECT_TIMEOUT_MS", connectTimeoutMs.ToString());
+        // Fixed texts stay in their Japanese original unless a test asks otherwise, whatever the machine's language.
+        ClientSettings.Set(LocalizeSystem.LanguageSetting, language);
 
         Host = new HeadlessHost();
         GameBoot.Boot(Host.Runtime);
