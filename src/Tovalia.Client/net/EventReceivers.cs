@@ -87,13 +87,6 @@ public interface IItemBagEventReceiver
     void Remove(int uuid);
 }
 
-/// <summary>The item master (MasterDataManager).</summary>
-public interface IItemNameSource
-{
-    /// <summary>The name of the item kind, or null when the kind is missing or has no name.</summary>
-    string? GetItemName(ushort itemID);
-}
-
 /// <summary>The action shortcut bar.</summary>
 public interface IShortcutEventReceiver
 {

@@ -77,12 +77,12 @@ public sealed partial class NetworkManager
     {
         var e = (ItemAddEvent)packet;
         var bag = Find<IItemBagEventReceiver>();
-        var names = Find<IItemNameSource>();
+        var items = MasterDataManager.Instance?.itemMaster;
         var chat = Find<IChatEventReceiver>();
         foreach (var item in e.items)
         {
             bag?.AddItem(item);
-            var name = names?.GetItemName(item.itemID);
+            var name = items?.GetItemByID(item.itemID)?.name;
             if (string.IsNullOrEmpty(name)) continue;
             chat?.AddMessage(Translate("{0}を取得しました").Replace("{0}", name));
         }

@@ -23,8 +23,6 @@ public class EventRoutingTests
         var r = h.Recorder;
         if (player) r.LocalPlayer = new Recorder.FakePlayer(r) { TownUUID = townUUID };
         r.FieldObjects[42] = new Recorder.FakeHP(r, "FieldObject42");
-        r.ItemNames[10] = "木";
-        r.ItemNames[11] = "石";
         return h;
     }
 
@@ -61,10 +59,10 @@ public class EventRoutingTests
             { new FieldObjectHPEvent { uuid = 42, hp = 5 }, ["FieldObject42.ChangeHP=5"] },
             { new FieldObjectHPEvent { uuid = 43, hp = 5 }, [] }, // an object the client does not hold
             {
-                new ItemAddEvent { items = [new ItemPacket { uuid = 1, itemID = 10 }, new ItemPacket { uuid = 2, itemID = 11 }] },
-                ["AddItem=1", "AddMessage=木を取得しました", "AddItem=2", "AddMessage=石を取得しました", "UpdateShortcut"]
+                new ItemAddEvent { items = [new ItemPacket { uuid = 1, itemID = 1 }, new ItemPacket { uuid = 2, itemID = 2 }] },
+                ["AddItem=1", "AddMessage=木材を取得しました", "AddItem=2", "AddMessage=松材を取得しました", "UpdateShortcut"]
             },
-            { new ItemAddEvent { items = [new ItemPacket { uuid = 3, itemID = 99 }] }, ["AddItem=3", "UpdateShortcut"] }, // kind not in the master
+            { new ItemAddEvent { items = [new ItemPacket { uuid = 3, itemID = 60000 }] }, ["AddItem=3", "UpdateShortcut"] }, // kind not in the master
             { new ItemRemoveEvent { items = [new UUIDPacket(1), new UUIDPacket(2)] }, ["Remove=1", "Remove=2", "UpdateShortcut"] },
             { enemies, ["RecvEnemyMove=" + Hex(enemies)] },
             { world, ["SetInfo=" + Hex(world)] },
@@ -116,10 +114,10 @@ public class EventRoutingTests
     public void The_item_line_is_shown_in_the_players_language()
     {
         using var h = new NetHarness(language: "en");
-        h.Recorder.ItemNames[10] = "木";
-        var expected = LocalizeSystem.Instance!.GetTranslate("{0}を取得しました").Replace("{0}", "木");
-        Assert.NotEqual("木を取得しました", expected);
-        var calls = DeliverAndShow(h, new ItemAddEvent { items = [new ItemPacket { uuid = 1, itemID = 10 }] });
+        var name = MasterDataManager.Instance!.itemMaster.GetItemByID(1)!.name;
+        var expected = LocalizeSystem.Instance!.GetTranslate("{0}を取得しました").Replace("{0}", name);
+        Assert.NotEqual("木材を取得しました", expected);
+        var calls = DeliverAndShow(h, new ItemAddEvent { items = [new ItemPacket { uuid = 1, itemID = 1 }] });
         Assert.Contains("AddMessage=" + expected, calls);
     }
 

@@ -5,11 +5,9 @@ namespace Tovalia.Client.Tests.Net;
 
 /// <summary>Stands in for every manager an event can reach and records each call with its argument.</summary>
 internal sealed class Recorder : Component, ICharacterEventReceiver, IFieldEventReceiver, IEnemyEventReceiver,
-    IWorldEventReceiver, IChatEventReceiver, ISkillEventReceiver, IItemBagEventReceiver, IItemNameSource,
-    IShortcutEventReceiver, ITownEventReceiver, IDialogEventReceiver
+    IWorldEventReceiver, IChatEventReceiver, ISkillEventReceiver, IItemBagEventReceiver, IShortcutEventReceiver, ITownEventReceiver, IDialogEventReceiver
 {
     public readonly List<(string call, object? arg)> Calls = [];
-    public readonly Dictionary<ushort, string> ItemNames = [];
     public readonly Dictionary<int, FakeHP> FieldObjects = [];
     public FakePlayer? LocalPlayer { get; set; }
     public IReadOnlyList<(string text, Action? action)> DialogButtons = [];
@@ -35,7 +33,6 @@ internal sealed class Recorder : Component, ICharacterEventReceiver, IFieldEvent
     public void SetSkillUp(ushort skillId, ushort exp) => Add(nameof(SetSkillUp), (skillId, exp));
     public void AddItem(ItemPacket packet) => Add(nameof(AddItem), packet.uuid);
     public void Remove(int uuid) => Add(nameof(Remove), uuid);
-    public string? GetItemName(ushort itemID) => ItemNames.GetValueOrDefault(itemID);
     public void UpdateShortcut() => Add(nameof(UpdateShortcut), null);
     public void ProcTownJoin(int townUUID, string townName) => Add(nameof(ProcTownJoin), (townUUID, townName));
 
