@@ -7,9 +7,10 @@ namespace Network;
 /// Base of every message and record of the protocol (Part 2.1).
 /// <para>
 /// A concrete class supplies <see cref="ID"/> (0 for records), its encoder <see cref="SerializeTo"/>
-/// and its decoder <see cref="Deserialize(ReadOnlySpan{byte})"/>; the spec's <see cref="Serialize()"/> and
-/// <see cref="Deserialize(byte[])"/> are built on them. Decoders read from a span, so a list decodes each
-/// element from its own position 0 without copying the rest of the buffer.
+/// and its decoder <see cref="DeserializeFrom"/>; the spec's <see cref="Serialize()"/> and
+/// <see cref="Deserialize(byte[])"/> are built on them. Decoders read from a span through a
+/// <see cref="PacketReader"/>, so a list decodes each element from its own position 0 without copying the
+/// rest of the buffer, and nothing ever throws on short or hostile input.
 /// </para>
 /// <para>
 /// Static field decoders take the value by <c>ref</c> (the spec writes <c>out</c>): C# must assign an
@@ -30,17 +31,26 @@ public abstract class Packet
         return writer.ToArray();
     }
 
-    /// <summary>Decodes the fields in wire order from the start of <paramref name="bytes"/>; returns the bytes consumed. Never throws; null reads as empty.</summary>
+    /// <summary>
+    /// Decodes the fields in wire order from the start of <paramref name="bytes"/>; returns the bytes consumed
+    /// (the final read position). Never throws; null reads as empty. When the payload is short, the fields from
+    /// the first one that does not fit onward keep their values and the position stops advancing.
+    /// </summary>
     public virtual int Deserialize(byte[] bytes) => Deserialize(new ReadOnlySpan<byte>(bytes));
+
+    /// <summary>As <see cref="Deserialize(byte[])"/>, over a span (no copy).</summary>
+    public int Deserialize(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new PacketReader(bytes);
+        DeserializeFrom(ref reader);
+        return reader.Position;
+    }
 
     /// <summary>Appends this packet's payload (its fields in wire order) to <paramref name="writer"/>.</summary>
     public abstract void SerializeTo(PacketWriter writer);
 
-    /// <summary>
-    /// Decodes the fields in wire order from position 0 of <paramref name="bytes"/> and returns the final position.
-    /// Fields from the first one that does not fit onward keep their values. Never throws.
-    /// </summary>
-    public abstract int Deserialize(ReadOnlySpan<byte> bytes);
+    /// <summary>Reads this packet's fields in wire order from <paramref name="reader"/>, whose position 0 is the packet's first byte.</summary>
+    public abstract void DeserializeFrom(ref PacketReader reader);
 
     /// <summary>Decodes <paramref name="record"/> starting at <paramref name="index"/> of <paramref name="bytes"/>; returns the position after it.</summary>
     protected static int DeserializeRecord(Packet record, ReadOnlySpan<byte> bytes, int index)
@@ -186,32 +196,18 @@ public abstract class Packet
     }
 
     /// <summary>
-    /// List decoder (Part 2.1): needs the 2-byte count c; then c times a new element decodes itself from its own
-    /// position 0 (a slice starting at the current position, not a copy), the position advances by what it
-    /// consumed, and the element is appended to the existing <paramref name="list"/> (never replaced or cleared;
-    /// a null list is replaced by a new one). A truncated element still appends and returns where it reached.
-    /// Capacity is reserved only for as many elements as there are bytes left, so a hostile count allocates
-    /// nothing up front; decoding is linear in the payload size.
+    /// List decoder (Part 2.1): needs the 2-byte count c; then c new elements are appended to the existing
+    /// <paramref name="list"/> (never replaced or cleared; a null list is replaced by a new one), each decoding
+    /// itself from its own position 0 (a slice at the current position, not a copy). A truncated element still
+    /// returns the position it reached (see <see cref="PacketReader.Read{T}(ref List{T})"/>). Linear in the payload
+    /// size; a hostile count allocates nothing up front.
     /// </summary>
     public static bool Deserialize<T>(ref List<T> list, ref int index, ReadOnlySpan<byte> bytes) where T : Packet, new()
     {
-        if (!Has(bytes, index, 2)) return false;
-        int count = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(index));
-        int position = index + 2;
-        list ??= [];
-        if (count > 0)
-        {
-            list.EnsureCapacity(list.Count + Math.Min(count, Math.Max(bytes.Length - position, 1)));
-            for (int i = 0; i < count; i++)
-            {
-                var element = new T();
-                int used = element.Deserialize(bytes.Slice(position));
-                // Decoders consume at most what they are given; clamp in case a subclass misbehaves.
-                position += Math.Clamp(used, 0, bytes.Length - position);
-                list.Add(element);
-            }
-        }
-        index = position;
+        if (index < 0 || index > bytes.Length) return false;
+        var reader = new PacketReader(bytes.Slice(index));
+        if (!reader.Read(ref list)) return false;
+        index += reader.Position;
         return true;
     }
 

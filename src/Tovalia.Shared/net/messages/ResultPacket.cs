@@ -18,12 +18,10 @@ public class ResultPacket : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write((byte)result);
 
-    /// <summary>Reads the result byte; returns the position after it (0 when the input is empty).</summary>
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    /// <summary>Reads the result byte; the position after it is 1 (0 when the input is empty).</summary>
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
         byte code = (byte)result;
-        if (Deserialize(ref code, ref index, bytes)) result = (ResultCode)code;
-        return index;
+        if (reader.Read(ref code)) result = (ResultCode)code;
     }
 }

@@ -12,5 +12,5 @@ public class ZeroPacket : Packet
 
     public override void SerializeTo(PacketWriter writer) { }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes) => 0;
+    public override void DeserializeFrom(ref PacketReader reader) { }
 }

@@ -13,11 +13,9 @@ public class OtherPlayerAvatarReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(playerUUID);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerUUID, ref index, bytes);
-        return index;
+        reader.Read(ref playerUUID);
     }
 }
 
@@ -47,13 +45,11 @@ public class OtherPlayerAvatarRes : ResultPacket
         equip.SerializeTo(writer);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref playerName, ref index, bytes);
-        Deserialize(ref townName, ref index, bytes);
-        avatar.Deserialize(ref index, bytes, withHead: true);
-        equip.Deserialize(ref index, bytes);
-        return index;
+        reader.Read(ref playerName);
+        reader.Read(ref townName);
+        avatar.DeserializeFrom(ref reader, withHead: true);
+        equip.DeserializeFrom(ref reader);
     }
 }

@@ -13,11 +13,9 @@ public class PlayerActionStartReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(type);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref type, ref index, bytes);
-        return index;
+        reader.Read(ref type);
     }
 }
 

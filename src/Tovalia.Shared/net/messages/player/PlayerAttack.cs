@@ -13,11 +13,9 @@ public class PlayerEnemyAttackReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(targetUUID);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref targetUUID, ref index, bytes);
-        return index;
+        reader.Read(ref targetUUID);
     }
 }
 

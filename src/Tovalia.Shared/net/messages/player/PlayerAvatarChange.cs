@@ -15,11 +15,9 @@ public class PlayerAvatarChangeReq : Packet
 
     public override void SerializeTo(PacketWriter writer) => avatar.SerializeTo(writer, withHead: false);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        avatar.Deserialize(ref index, bytes, withHead: false);
-        return index;
+        avatar.DeserializeFrom(ref reader, withHead: false);
     }
 }
 

@@ -22,14 +22,12 @@ public class PlayerCreate : Packet
         writer.Write(hair);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref backendID, ref index, bytes);
-        Deserialize(ref playerName, ref index, bytes);
-        Deserialize(ref face, ref index, bytes);
-        Deserialize(ref hair, ref index, bytes);
-        return index;
+        reader.Read(ref backendID);
+        reader.Read(ref playerName);
+        reader.Read(ref face);
+        reader.Read(ref hair);
     }
 }
 

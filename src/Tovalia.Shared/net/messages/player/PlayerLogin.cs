@@ -13,11 +13,9 @@ public class PlayerLogin : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(backendID);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref backendID, ref index, bytes);
-        return index;
+        reader.Read(ref backendID);
     }
 }
 
@@ -58,19 +56,18 @@ public class PlayerLoginRes : ResultPacket
         writer.WriteList(originalSkills);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref playerUUID, ref index, bytes);
-        Deserialize(ref playerName, ref index, bytes);
-        avatar.Deserialize(ref index, bytes, withHead: true);
-        equip.Deserialize(ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        Deserialize(ref townUUID, ref index, bytes);
-        Deserialize(ref money, ref index, bytes);
-        Deserialize(ref hp, ref index, bytes);
-        Deserialize(ref originalSkills, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref playerUUID);
+        reader.Read(ref playerName);
+        avatar.DeserializeFrom(ref reader, withHead: true);
+        equip.DeserializeFrom(ref reader);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+        reader.Read(ref townUUID);
+        reader.Read(ref money);
+        reader.Read(ref hp);
+        reader.Read(ref originalSkills);
     }
 }

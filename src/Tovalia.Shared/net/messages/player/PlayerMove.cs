@@ -18,12 +18,10 @@ public class PlayerMove : Packet
         writer.Write(posY);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        return index;
+        reader.Read(ref posX);
+        reader.Read(ref posY);
     }
 }
 
@@ -40,10 +38,8 @@ public class PlayerMoveRes : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(stamina);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref stamina, ref index, bytes);
-        return index;
+        reader.Read(ref stamina);
     }
 }

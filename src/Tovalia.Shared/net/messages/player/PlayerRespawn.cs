@@ -29,11 +29,10 @@ public class PlayerRespawnRes : ResultPacket
         writer.Write(PosY);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = base.Deserialize(bytes);
-        Deserialize(ref PosX, ref index, bytes);
-        Deserialize(ref PosY, ref index, bytes);
-        return index;
+        base.DeserializeFrom(ref reader);
+        reader.Read(ref PosX);
+        reader.Read(ref PosY);
     }
 }

@@ -20,13 +20,11 @@ public class PlayerSkillUseReq : Packet
         writer.Write(skillUUID);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref type, ref index, bytes);
-        Deserialize(ref targetUUID, ref index, bytes);
-        Deserialize(ref skillUUID, ref index, bytes);
-        return index;
+        reader.Read(ref type);
+        reader.Read(ref targetUUID);
+        reader.Read(ref skillUUID);
     }
 }
 

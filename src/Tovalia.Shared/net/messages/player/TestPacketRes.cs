@@ -13,10 +13,8 @@ public class TestPacketRes : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(result);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref result, ref index, bytes);
-        return index;
+        reader.Read(ref result);
     }
 }

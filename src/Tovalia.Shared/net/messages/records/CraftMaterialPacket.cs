@@ -11,10 +11,8 @@ public class CraftMaterialPacket : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(itemUUID);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref itemUUID, ref index, bytes);
-        return index;
+        reader.Read(ref itemUUID);
     }
 }

@@ -26,16 +26,14 @@ public class EnemyInfoPacket : Packet
         writer.Write(Quality);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref UUID, ref index, bytes);
-        Deserialize(ref PosX, ref index, bytes);
-        Deserialize(ref PosY, ref index, bytes);
-        Deserialize(ref EnemyID, ref index, bytes);
-        Deserialize(ref HP, ref index, bytes);
-        Deserialize(ref Target, ref index, bytes);
-        Deserialize(ref Quality, ref index, bytes);
-        return index;
+        reader.Read(ref UUID);
+        reader.Read(ref PosX);
+        reader.Read(ref PosY);
+        reader.Read(ref EnemyID);
+        reader.Read(ref HP);
+        reader.Read(ref Target);
+        reader.Read(ref Quality);
     }
 }

@@ -28,17 +28,15 @@ public class FieldObjectGeneratePacket : Packet
         writer.Write(ownerUUID);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref fieldObjectID, ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        Deserialize(ref hp, ref index, bytes);
-        Deserialize(ref subText, ref index, bytes);
-        Deserialize(ref quality, ref index, bytes);
-        Deserialize(ref ownerUUID, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
+        reader.Read(ref fieldObjectID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+        reader.Read(ref hp);
+        reader.Read(ref subText);
+        reader.Read(ref quality);
+        reader.Read(ref ownerUUID);
     }
 }

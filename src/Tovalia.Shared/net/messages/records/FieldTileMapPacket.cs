@@ -22,13 +22,11 @@ public class FieldTileMapPacket : Packet
         writer.WriteList(fieldObjects);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        Deserialize(ref fieldTiles, ref index, bytes);
-        Deserialize(ref fieldObjects, ref index, bytes);
-        return index;
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+        reader.Read(ref fieldTiles);
+        reader.Read(ref fieldObjects);
     }
 }

@@ -25,12 +25,10 @@ public class FieldTilePacket : Packet
         writer.Write(posY);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref tileID, ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        return index;
+        reader.Read(ref tileID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
     }
 }

@@ -16,11 +16,9 @@ public class HPChangePacket : Packet
         writer.Write(hp);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref hp, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
+        reader.Read(ref hp);
     }
 }

@@ -28,18 +28,16 @@ public class ItemPacket : Packet
         writer.Write(op4);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref itemID, ref index, bytes);
-        Deserialize(ref quality, ref index, bytes);
-        Deserialize(ref power, ref index, bytes);
-        Deserialize(ref op1, ref index, bytes);
-        Deserialize(ref op2, ref index, bytes);
-        Deserialize(ref op3, ref index, bytes);
-        Deserialize(ref op4, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
+        reader.Read(ref itemID);
+        reader.Read(ref quality);
+        reader.Read(ref power);
+        reader.Read(ref op1);
+        reader.Read(ref op2);
+        reader.Read(ref op3);
+        reader.Read(ref op4);
     }
 
     /// <summary>Decodes the record starting at <paramref name="index"/> of the enclosing payload; returns the position after it.</summary>

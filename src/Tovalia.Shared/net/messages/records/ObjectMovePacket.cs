@@ -25,12 +25,10 @@ public class ObjectMovePacket : Packet
         writer.Write(posY);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref UUID, ref index, bytes);
-        Deserialize(ref posX, ref index, bytes);
-        Deserialize(ref posY, ref index, bytes);
-        return index;
+        reader.Read(ref UUID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
     }
 }

@@ -26,17 +26,15 @@ public class OriginalSkillPacket : Packet
         writer.Write(exp);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref masterId, ref index, bytes);
-        Deserialize(ref skill_id, ref index, bytes);
-        Deserialize(ref skill_name, ref index, bytes);
-        Deserialize(ref stamina, ref index, bytes);
-        Deserialize(ref talent, ref index, bytes);
-        Deserialize(ref exp, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
+        reader.Read(ref masterId);
+        reader.Read(ref skill_id);
+        reader.Read(ref skill_name);
+        reader.Read(ref stamina);
+        reader.Read(ref talent);
+        reader.Read(ref exp);
     }
 
     /// <summary>Decodes the record starting at <paramref name="index"/> of the enclosing payload; returns the position after it.</summary>

@@ -35,17 +35,17 @@ public sealed class OtherEquipData
         writer.Write(back);
     }
 
-    internal void Deserialize(ref int index, ReadOnlySpan<byte> bytes)
+    internal void DeserializeFrom(ref PacketReader reader)
     {
-        Packet.Deserialize(ref weaponRight, ref index, bytes);
-        Packet.Deserialize(ref weaponRightEnhance, ref index, bytes);
-        Packet.Deserialize(ref weaponLeft, ref index, bytes);
-        Packet.Deserialize(ref weaponLeftEnhance, ref index, bytes);
-        Packet.Deserialize(ref head, ref index, bytes);
-        Packet.Deserialize(ref body, ref index, bytes);
-        Packet.Deserialize(ref hand, ref index, bytes);
-        Packet.Deserialize(ref weist, ref index, bytes);
-        Packet.Deserialize(ref leg, ref index, bytes);
-        Packet.Deserialize(ref back, ref index, bytes);
+        reader.Read(ref weaponRight);
+        reader.Read(ref weaponRightEnhance);
+        reader.Read(ref weaponLeft);
+        reader.Read(ref weaponLeftEnhance);
+        reader.Read(ref head);
+        reader.Read(ref body);
+        reader.Read(ref hand);
+        reader.Read(ref weist);
+        reader.Read(ref leg);
+        reader.Read(ref back);
     }
 }

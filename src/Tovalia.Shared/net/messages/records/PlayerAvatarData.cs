@@ -28,11 +28,11 @@ public sealed class PlayerAvatarData
         if (withHead) writer.Write(head);
     }
 
-    internal void Deserialize(ref int index, ReadOnlySpan<byte> bytes, bool withHead)
+    internal void DeserializeFrom(ref PacketReader reader, bool withHead)
     {
-        Packet.Deserialize(ref hair, ref index, bytes);
-        Packet.Deserialize(ref hairColor, ref index, bytes);
-        Packet.Deserialize(ref face, ref index, bytes);
-        if (withHead) Packet.Deserialize(ref head, ref index, bytes);
+        reader.Read(ref hair);
+        reader.Read(ref hairColor);
+        reader.Read(ref face);
+        if (withHead) reader.Read(ref head);
     }
 }

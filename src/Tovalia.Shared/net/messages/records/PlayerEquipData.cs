@@ -46,19 +46,19 @@ public sealed class PlayerEquipData
         writer.Write(acceEarUUID);
     }
 
-    internal void Deserialize(ref int index, ReadOnlySpan<byte> bytes)
+    internal void DeserializeFrom(ref PacketReader reader)
     {
-        Packet.Deserialize(ref weaponRightUUID, ref index, bytes);
-        Packet.Deserialize(ref weaponLeftUUID, ref index, bytes);
-        Packet.Deserialize(ref headUUID, ref index, bytes);
-        Packet.Deserialize(ref bodyUUID, ref index, bytes);
-        Packet.Deserialize(ref handUUID, ref index, bytes);
-        Packet.Deserialize(ref weistUUID, ref index, bytes);
-        Packet.Deserialize(ref legUUID, ref index, bytes);
-        Packet.Deserialize(ref backUUID, ref index, bytes);
-        Packet.Deserialize(ref acceFingerUUID, ref index, bytes);
-        Packet.Deserialize(ref acceHandUUID, ref index, bytes);
-        Packet.Deserialize(ref acceNeckUUID, ref index, bytes);
-        Packet.Deserialize(ref acceEarUUID, ref index, bytes);
+        reader.Read(ref weaponRightUUID);
+        reader.Read(ref weaponLeftUUID);
+        reader.Read(ref headUUID);
+        reader.Read(ref bodyUUID);
+        reader.Read(ref handUUID);
+        reader.Read(ref weistUUID);
+        reader.Read(ref legUUID);
+        reader.Read(ref backUUID);
+        reader.Read(ref acceFingerUUID);
+        reader.Read(ref acceHandUUID);
+        reader.Read(ref acceNeckUUID);
+        reader.Read(ref acceEarUUID);
     }
 }

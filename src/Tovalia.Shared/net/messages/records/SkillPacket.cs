@@ -16,11 +16,9 @@ public class SkillPacket : Packet
         writer.Write(exp_);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref skillID_, ref index, bytes);
-        Deserialize(ref exp_, ref index, bytes);
-        return index;
+        reader.Read(ref skillID_);
+        reader.Read(ref exp_);
     }
 }

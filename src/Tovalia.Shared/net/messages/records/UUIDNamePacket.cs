@@ -16,12 +16,10 @@ public class UUIDNamePacket : Packet
         writer.Write(name);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        Deserialize(ref name, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
+        reader.Read(ref name);
     }
 
     /// <summary>Decodes the record starting at <paramref name="index"/> of the enclosing payload; returns the position after it.</summary>

@@ -16,11 +16,9 @@ public class UUIDPacket : Packet
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(uuid);
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref uuid, ref index, bytes);
-        return index;
+        reader.Read(ref uuid);
     }
 
     /// <summary>Decodes the record starting at <paramref name="index"/> of the enclosing payload; returns the position after it.</summary>

@@ -36,12 +36,10 @@ public class WorldInfoRes : ResultPacket
         writer.Write(weather);
     }
 
-    public override int Deserialize(ReadOnlySpan<byte> bytes)
+    public override void DeserializeFrom(ref PacketReader reader)
     {
-        int index = 0;
-        Deserialize(ref worldTime, ref index, bytes);
-        Deserialize(ref worldExp, ref index, bytes);
-        Deserialize(ref weather, ref index, bytes);
-        return index;
+        reader.Read(ref worldTime);
+        reader.Read(ref worldExp);
+        reader.Read(ref weather);
     }
 }
