@@ -7,6 +7,9 @@ using Tovalia.Shared;
 
 namespace Tovalia.Server.Grains;
 
+/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.</summary>
+public sealed record MovementSettings(double MaxTilesPerSecond);
+
 [GenerateSerializer]
 public sealed class PlayerState
 {
@@ -30,10 +33,9 @@ public sealed class PlayerGrain(
     [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
     GameRules rules,
     UuidSource uuids,
+    MovementSettings movement,
     ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
-    /// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.</summary>
-    public const double MaxTilesPerSecond = 3.0;
     /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>
     public const double MoveSlack = 4.0;
     /// <summary>Longest interval a walk allowance accumulates over.</summary>
@@ -126,7 +128,7 @@ public sealed class PlayerGrain(
         double elapsed = Math.Min((now - lastReport_).TotalSeconds, MaxMoveWindowSeconds);
         double dx = (double)x - s.X, dy = (double)y - s.Y;
         double dist = Math.Sqrt(dx * dx + dy * dy);
-        bool accepted = dist <= MaxTilesPerSecond * elapsed + MoveSlack;
+        bool accepted = dist <= movement.MaxTilesPerSecond * elapsed + MoveSlack;
         if (accepted)
         {
             s.Stamina = Math.Clamp(s.Stamina + StaminaRegenPerSecond * elapsed - StaminaPerTile * dist, 0, GameDefine.DEFAULT_STAMINA);

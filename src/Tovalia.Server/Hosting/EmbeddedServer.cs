@@ -57,6 +57,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
@@ -70,6 +72,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(new WorldSettings(options.WorldSeed));
+        builder.Services.AddSingleton(new MovementSettings(options.MaxTilesPerSecond));
         builder.Services.AddSingleton<UuidSource>();
         builder.Services.AddSingleton(gatewayOptions);
         builder.Services.AddSingleton<IGrainStorageSerializer, OrleansBinaryStorageSerializer>();

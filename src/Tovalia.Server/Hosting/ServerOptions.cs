@@ -27,6 +27,8 @@ public sealed class ServerOptions
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
     /// <summary>Extra logging set-up, e.g. the embedding client's own sink.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+    /// <summary>Fastest walk a position report may claim, in tiles per second (the client walks 2).</summary>
+    public double MaxTilesPerSecond { get; set; } = 3.0;
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 

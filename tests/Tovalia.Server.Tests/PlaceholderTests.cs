@@ -1,1 +1,0 @@
-namespace Tovalia.Server.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }
