@@ -22,7 +22,11 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     private readonly ConcurrentDictionary<Session, byte> sessions_ = new();
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource subscribed_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IBroadcastObserver? selfRef_;
+
+    /// <summary>Completes once this gateway hears world-wide events.</summary>
+    public Task Subscribed => subscribed_.Task;
 
     /// <summary>The bound game port, once listening.</summary>
     public Task<int> Port => bound_.Task;
@@ -125,6 +129,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             {
                 selfRef_ ??= grains.CreateObjectReference<IBroadcastObserver>(this);
                 await world.Subscribe(selfRef_);
+                subscribed_.TrySetResult();
                 foreach (var s in sessions_.Keys)
                     await s.RefreshSubscriptionsAsync();
             }
@@ -134,7 +139,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             }
             try
             {
-                await Task.Delay(RefreshPeriod, token);
+                await Task.Delay(subscribed_.Task.IsCompleted ? RefreshPeriod : TimeSpan.FromMilliseconds(200), token);
             }
             catch (OperationCanceledException)
             {

@@ -118,6 +118,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var backend = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         // The silo answers its first grain call before we report ready, so the client's first request is quick.
         await app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0).GetInfo();
+        await gateway.Subscribed.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
         return new EmbeddedServer(app, gamePort, backend, siloPort, started.Elapsed);
     }
 
