@@ -24,6 +24,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource subscribed_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IBroadcastObserver? selfRef_;
+    private volatile bool stopping_;
 
     /// <summary>Completes once this gateway hears world-wide events.</summary>
     public Task Subscribed => subscribed_.Task;
@@ -99,6 +100,10 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             {
                 return;
             }
+            catch (Exception) when (stopping_)
+            {
+                return;
+            }
             catch (SocketException ex)
             {
                 logger_.LogWarning(ex, "Accept failed");
@@ -150,6 +155,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
 
     public override async Task StopAsync(CancellationToken cancellationToken)
     {
+        stopping_ = true;
         foreach (var l in listeners_) l.Stop();
         foreach (var s in sessions_.Keys) s.Close("server stopping");
         await base.StopAsync(cancellationToken);
