@@ -138,8 +138,9 @@ public sealed class PlayerGrain(
                 s.X = x;
                 s.Y = y;
                 positionDirty_ = true;
-                EnterRegion(x, y);
             }
+            // Also when standing still: players who walk into view learn where this one stands.
+            EnterRegion(x, y);
             if (positionDirty_ && now - lastSave_ > PositionSaveInterval)
                 await SavePosition();
         }
