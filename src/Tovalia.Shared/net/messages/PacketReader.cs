@@ -11,15 +11,26 @@ namespace Network;
 public ref struct PacketReader
 {
     private readonly ReadOnlySpan<byte> bytes_;
+    private readonly bool strict_;
     private int position_;
     private bool failed_;
 
-    public PacketReader(ReadOnlySpan<byte> bytes)
+    /// <param name="bytes">The payload; position 0 is the first byte of the packet.</param>
+    /// <param name="strict">
+    /// For input that will be rejected when it is malformed (see <see cref="Packet.TryDeserializeExact(ReadOnlySpan{byte})"/>):
+    /// a list stops appending at the first element that runs short instead of appending the rest as defaults,
+    /// so a hostile count costs nothing.
+    /// </param>
+    public PacketReader(ReadOnlySpan<byte> bytes, bool strict = false)
     {
         bytes_ = bytes;
+        strict_ = strict;
         position_ = 0;
         failed_ = false;
     }
+
+    /// <summary>True for a reader that stops lists at the first short element.</summary>
+    public readonly bool Strict => strict_;
 
     /// <summary>The bytes consumed so far.</summary>
     public readonly int Position => position_;
@@ -108,7 +119,7 @@ public ref struct PacketReader
     public bool Read(Packet record)
     {
         if (failed_) return false;
-        var sub = new PacketReader(bytes_.Slice(position_));
+        var sub = new PacketReader(bytes_.Slice(position_), strict_);
         record.DeserializeFrom(ref sub);
         position_ += sub.position_;
         return Done(!sub.failed_);
@@ -135,10 +146,11 @@ public ref struct PacketReader
         bool shortElement = false;
         for (int i = 0; i < count; i++)
         {
+            if (shortElement && strict_) break;
             var element = PacketFactory<T>.Create();
             if (!shortElement)
             {
-                var sub = new PacketReader(bytes_.Slice(position_));
+                var sub = new PacketReader(bytes_.Slice(position_), strict_);
                 element.DeserializeFrom(ref sub);
                 position_ += sub.position_;
                 shortElement = sub.failed_;
