@@ -1,6 +1,53 @@
+using Microsoft.Xna.Framework.Graphics;
+using Tovalia.Engine;
+
 namespace Tovalia.Client;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    private const string Usage = """
+        Tovalia
+          --data DIR         user data folder (log, settings, local server database)
+          --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
+          --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
+          --out DIR          where the smoke run writes its screenshots (default: smoke-out)
+          --help             this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), args);
+        if (ClientSettings.Has("help"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (ClientSettings.Has("data")) Application.PersistentDataPath = Path.GetFullPath(ClientSettings.Get("data", ""));
+        Log.Write($"Tovalia {Application.Version} starting; data folder {Application.PersistentDataPath}");
+
+        ScriptRunner? script = null;
+        if (ClientSettings.Has("smoke"))
+        {
+            var file = ClientSettings.Get("smoke", "");
+            if (!File.Exists(file))
+            {
+                Console.Error.WriteLine("Smoke script not found: " + file);
+                return 2;
+            }
+            script = new ScriptRunner(File.ReadAllLines(file), Path.GetFullPath(ClientSettings.Get("out", "smoke-out")));
+        }
+
+        try
+        {
+            using var host = new DesktopHost(new DesktopHostOptions { Script = script }, GameBoot.Boot);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)
+        {
+            Console.Error.WriteLine("Tovalia needs an OpenGL desktop to open its window: " + e.Message);
+            Log.Write("Window could not open: " + e);
+            return 3;
+        }
+    }
 }

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// Settings from <c>appsettings.json</c> beside the executable, overridden by <c>--name value</c> on the command
+/// line. Every setting has a default that points at the embedded server, so a fresh start needs none.
+/// </summary>
+public static class ClientSettings
+{
+    private static readonly Dictionary<string, string> values_ = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Switches given without a value, e.g. <c>--gallery</c>.</summary>
+    public static HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public static string Get(string key, string defaultValue) => values_.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public static int GetInt(string key, int defaultValue)
+        => values_.TryGetValue(key, out var v) && int.TryParse(v, out var i) ? i : defaultValue;
+
+    public static bool Has(string key) => values_.ContainsKey(key) || Flags.Contains(key);
+
+    public static void Set(string key, string value) => values_[key] = value;
+
+    public static void Clear()
+    {
+        values_.Clear();
+        Flags.Clear();
+    }
+
+    /// <summary>Reads the settings file (if any) and then the command line.</summary>
+    public static void Load(string? settingsFile, string[] args)
+    {
+        if (settingsFile is not null && File.Exists(settingsFile))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(settingsFile));
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    values_[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            }
+            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+            {
+                Log.Write($"Ignoring the settings file {settingsFile}: {e.Message}");
+            }
+        }
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal)) continue;
+            var key = args[i][2..];
+            var eq = key.IndexOf('=');
+            if (eq > 0) { values_[key[..eq]] = key[(eq + 1)..]; continue; }
+            if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values_[key] = args[++i];
+            else Flags.Add(key);
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>The title scenes: the same flow over different backdrops.</summary>
+public static class TitleScenes
+{
+    public static void Build(int variant)
+    {
+        PlaceholderScenes.AddCamera();
+        var backdrop = new SceneObject("TitleBackdrop").AddComponent<Backdrop>();
+        backdrop.Texture = Backdrop.MakeTitleArt(variant);
+    }
+}
+
+/// <summary>Scenes whose contents are still to come: a camera and a plain backdrop.</summary>
+public static class PlaceholderScenes
+{
+    public static void Build(string name)
+    {
+        AddCamera();
+        new SceneObject(name + "Root").AddComponent<GameScene>();
+    }
+
+    public static Camera AddCamera()
+    {
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        cam.BackgroundColor = new Color(24, 30, 48);
+        return cam;
+    }
+}
+
+/// <summary>Fills the window with a texture, keeping its aspect and cropping what does not fit.</summary>
+public sealed class Backdrop : Component, IScreenDrawable
+{
+    public TextureAsset? Texture;
+
+    public int ScreenOrder => -1000;
+
+    public void DrawScreen(IDrawContext ctx)
+    {
+        if (Texture is null) return;
+        var scale = Math.Max((float)Screen.Width / Texture.Width, (float)Screen.Height / Texture.Height);
+        var w = (int)(Texture.Width * scale);
+        var h = (int)(Texture.Height * scale);
+        ctx.DrawScreen(Texture, new Rectangle((Screen.Width - w) / 2, (Screen.Height - h) / 2, w, h), null, Color.White);
+    }
+
+    /// <summary>A small pixel-art sky, sea and island; the variant shifts the time of day.</summary>
+    public static TextureAsset MakeTitleArt(int variant)
+    {
+        const int W = 90, H = 160;
+        var tex = new TextureAsset(W, H, name: "title" + variant);
+        var (top, bottom) = variant switch
+        {
+            2 => (new Color(250, 160, 110), new Color(255, 220, 170)),
+            3 => (new Color(30, 30, 80), new Color(90, 70, 140)),
+            _ => (new Color(90, 170, 240), new Color(190, 230, 255)),
+        };
+        for (var y = 0; y < H; y++)
+        for (var x = 0; x < W; x++)
+        {
+            Color c;
+            if (y < 100) c = Color.Lerp(top, bottom, y / 100f);
+            else c = Color.Lerp(new Color(40, 110, 180), new Color(20, 60, 120), (y - 100) / 60f);
+            var dx = x - 45; var dy = y - 108;
+            if (dx * dx / 900f + dy * dy / 64f < 1f) c = dy < -2 ? new Color(110, 190, 90) : new Color(230, 210, 150);
+            if ((x - 70) * (x - 70) + (y - 30) * (y - 30) < 64 && y < 100) c = variant == 3 ? new Color(240, 240, 220) : new Color(255, 240, 150);
+            tex[x, y] = c;
+        }
+        // A little tree on the island.
+        for (var y = 88; y < 102; y++) tex[40, y] = new Color(110, 70, 40);
+        for (var y = 82; y < 94; y++)
+        for (var x = 35; x < 46; x++)
+            if ((x - 40) * (x - 40) + (y - 88) * (y - 88) < 30) tex[x, y] = new Color(50, 140, 60);
+        return tex;
+    }
+}

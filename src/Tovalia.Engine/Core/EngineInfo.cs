@@ -1,1 +1,0 @@
-namespace Tovalia.Engine; public static class EngineInfo { }

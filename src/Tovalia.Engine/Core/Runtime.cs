@@ -1,0 +1,317 @@
+namespace Tovalia.Engine;
+
+/// <summary>
+/// The world and its frame loop. One thread runs everything: scene loads, Start, Update, main-thread
+/// continuations, coroutines, async waits, LateUpdate, then end-of-frame destruction. Hosts (desktop or
+/// headless) call <see cref="Step"/> once per frame and draw afterwards.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current_;
+
+    private readonly List<SceneObject> objects_ = new();
+    private readonly List<Component> components_ = new();
+    private readonly List<Component> pendingStart_ = new();
+    private readonly List<(EngineObject obj, double at)> destroyQueue_ = new();
+    private readonly List<Waiter> waiters_ = new();
+    private Component[] frameComponents_ = Array.Empty<Component>();
+    private long nextOrder_;
+    private PendingLoad? pendingLoad_;
+
+    public Runtime(IClock clock)
+    {
+        Clock = clock;
+        SyncContext = new FrameSynchronizationContext(Environment.CurrentManagedThreadId);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneRegistry(this);
+        current_ = this;
+    }
+
+    /// <summary>The running world. Set when a runtime is created.</summary>
+    public static Runtime? Current => current_;
+
+    internal static Runtime RequireCurrent() => current_ ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public IClock Clock { get; }
+    public FrameSynchronizationContext SyncContext { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    public SceneRegistry Scenes { get; }
+
+    public double DeltaTime { get; private set; }
+    public double FrameTime { get; private set; }
+    public double SceneLoadFrameTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Number of live scene objects (for tests and diagnostics).</summary>
+    public int ObjectCount => objects_.Count;
+
+    public IReadOnlyList<SceneObject> Objects => objects_;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(double deltaTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        current_ = this;
+        try
+        {
+            DeltaTime = deltaTime;
+            FrameTime += deltaTime;
+            FrameCount++;
+
+            SyncContext.Pump();
+            ApplyPendingLoad();
+            RunStarts();
+
+            frameComponents_ = components_.ToArray();
+            foreach (var c in frameComponents_)
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.InvokeUpdate(); }
+                catch (Exception e) { Log.Write($"Update of {c} failed: {e}"); }
+            }
+
+            SyncContext.Pump();
+            Coroutines.Tick();
+            CompleteWaiters();
+            SyncContext.Pump();
+
+            foreach (var c in frameComponents_)
+            {
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.InvokeLateUpdate(); }
+                catch (Exception e) { Log.Write($"LateUpdate of {c} failed: {e}"); }
+            }
+            Array.Clear(frameComponents_);
+
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // ---- registration and lifecycle ----
+
+    internal void Register(SceneObject obj) => objects_.Add(obj);
+
+    internal SceneObject CreateDetached(string name) => new(name);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = nextOrder_++;
+        components_.Add(c);
+    }
+
+    internal void AwakeComponent(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        try
+        {
+            c.InvokeAwake();
+            if (c.Enabled) c.InvokeOnEnable();
+        }
+        catch (Exception e) { Log.Write($"Awake of {c} failed: {e}"); }
+        pendingStart_.Add(c);
+    }
+
+    internal void OnInstantiated(SceneObject root)
+    {
+        if (root.ActiveInHierarchy) AwakeTree(root);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive) AwakeTree(obj);
+        else NotifyDisabled(obj);
+    }
+
+    private void AwakeTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (!c.Awoken) AwakeComponent(c);
+            else if (c.Enabled && !c.IsDestroyed) c.InvokeOnEnable();
+        }
+        foreach (var child in obj.Transform.Children.ToArray()) AwakeTree(child.SceneObject);
+    }
+
+    private void NotifyDisabled(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c.Awoken && c.Enabled && !c.IsDestroyed) c.InvokeOnDisable();
+        foreach (var child in obj.Transform.Children)
+            if (child.SceneObject.ActiveSelf) NotifyDisabled(child.SceneObject);
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart_.Count == 0) return;
+        var batch = pendingStart_.ToArray();
+        pendingStart_.Clear();
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { pendingStart_.Add(c); continue; }
+            c.Started = true;
+            try { c.InvokeStart(); }
+            catch (Exception e) { Log.Write($"Start of {c} failed: {e}"); }
+        }
+    }
+
+    // ---- destruction ----
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        obj.IsDestroyPending = true;
+        destroyQueue_.Add((obj, FrameTime + Math.Max(0, delay)));
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        if (destroyQueue_.Count == 0) return;
+        var due = new List<EngineObject>();
+        for (var i = destroyQueue_.Count - 1; i >= 0; i--)
+        {
+            if (destroyQueue_[i].at <= FrameTime + 1e-9)
+            {
+                due.Add(destroyQueue_[i].obj);
+                destroyQueue_.RemoveAt(i);
+            }
+        }
+        due.Reverse();
+        foreach (var o in due) DestroyNow(o);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case SceneObject so:
+                DestroyTree(so);
+                so.Transform.Parent?.DetachChild(so.Transform);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                c.SceneObject.RemoveComponentEntry(c);
+                break;
+        }
+    }
+
+    private void DestroyTree(SceneObject so)
+    {
+        foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
+        foreach (var c in so.Components.ToArray()) DestroyComponent(c);
+        so.IsDestroyed = true;
+        objects_.Remove(so);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        var wasActive = c.Awoken && c.Enabled && c.SceneObject.ActiveInHierarchy;
+        c.IsDestroyed = true;
+        components_.Remove(c);
+        if (c.Awoken)
+        {
+            try
+            {
+                if (wasActive) c.InvokeOnDisable();
+                c.InvokeOnDestroy();
+            }
+            catch (Exception e) { Log.Write($"OnDestroy of {c} failed: {e}"); }
+        }
+    }
+
+    // ---- lookups ----
+
+    /// <summary>The first active, enabled component of type T in creation order, or null.</summary>
+    public T? FindFirstObjectOfType<T>() where T : class
+    {
+        foreach (var c in components_)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components_)
+            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    internal SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects_)
+            if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    // ---- scenes ----
+
+    internal AsyncOperation RequestLoad(string name, Action build)
+    {
+        var op = new AsyncOperation();
+        pendingLoad_ = new PendingLoad(name, build, op, FrameCount);
+        return op;
+    }
+
+    private void ApplyPendingLoad()
+    {
+        // A load requested in frame N takes effect at the start of frame N+1 at the earliest.
+        if (pendingLoad_ is not { } load || load.RequestedFrame >= FrameCount) return;
+        pendingLoad_ = null;
+        foreach (var o in objects_.ToArray())
+        {
+            if (o.IsDestroyed || o.Transform.Parent is not null || o.Persistent) continue;
+            DestroyNow(o);
+        }
+        destroyQueue_.RemoveAll(d => d.obj.IsDestroyed);
+        Scenes.ActiveSceneName = load.Name;
+        SceneLoadFrameTime = FrameTime;
+        try { load.Build(); }
+        catch (Exception e) { Log.Write($"Building scene \"{load.Name}\" failed: {e}"); }
+        load.Operation.Complete();
+    }
+
+    private sealed record PendingLoad(string Name, Action Build, AsyncOperation Operation, long RequestedFrame);
+
+    // ---- async waits ----
+
+    internal Task AddWaiter(Func<bool> condition, int _)
+    {
+        // Completed inside the frame on the main thread; continuations without a captured context run inline
+        // there too, so even flows started outside the loop (tests) resume on the main thread.
+        var tcs = new TaskCompletionSource();
+        waiters_.Add(new Waiter(condition, tcs, FrameCount));
+        return tcs.Task;
+    }
+
+    private void CompleteWaiters()
+    {
+        if (waiters_.Count == 0) return;
+        var snapshot = waiters_.ToArray();
+        foreach (var w in snapshot)
+        {
+            if (w.Frame >= FrameCount) continue;
+            bool done;
+            try { done = w.Condition(); }
+            catch (Exception e)
+            {
+                waiters_.Remove(w);
+                w.Source.TrySetException(e);
+                continue;
+            }
+            if (!done) continue;
+            waiters_.Remove(w);
+            w.Source.TrySetResult();
+        }
+    }
+
+    private sealed record Waiter(Func<bool> Condition, TaskCompletionSource Source, long Frame);
+}

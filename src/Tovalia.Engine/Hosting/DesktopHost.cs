@@ -1,0 +1,238 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tovalia.Engine;
+
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Tovalia";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
+    public ScriptRunner? Script { get; init; }
+}
+
+/// <summary>
+/// Opens a resizable window and drives the engine loop at the target frame rate with vertical sync off.
+/// Each frame draws the world through the main camera, then every screen drawable, into an off-screen target
+/// that screenshots read from.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager graphics_;
+    private readonly DesktopHostOptions options_;
+    private readonly Action<Runtime> boot_;
+    private readonly RawInput raw_ = new();
+    private readonly System.Text.StringBuilder typed_ = new();
+    private SpriteBatch? batch_;
+    private RenderTarget2D? target_;
+    private MonoGameDrawContext? ctx_;
+    private int lastScroll_;
+
+    public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
+    {
+        options_ = options;
+        boot_ = boot;
+        graphics_ = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        ApplyFramePacing();
+    }
+
+    public Runtime Runtime { get; private set; } = null!;
+
+    /// <summary>Process exit code the host asks for (non-zero when a script failed).</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.TextInput += (_, e) =>
+        {
+            if (e.Character == '\b' || e.Character == '\r' || e.Character == '\n' || e.Character == '\t' || e.Character == 27) return;
+            if (!char.IsControl(e.Character)) typed_.Append(e.Character);
+        };
+        Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        Runtime = new Runtime(new StopwatchClock());
+        AudioDevice.Initialise();
+        boot_(Runtime);
+    }
+
+    protected override void LoadContent()
+    {
+        batch_ = new SpriteBatch(GraphicsDevice);
+        ctx_ = new MonoGameDrawContext(GraphicsDevice, batch_);
+    }
+
+    private void ApplyFramePacing()
+    {
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Max(1, Application.TargetFrameRate));
+        graphics_.SynchronizeWithVerticalRetrace = Application.VSyncCount > 0;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (TimeSpan.FromSeconds(1.0 / Math.Max(1, Application.TargetFrameRate)) != TargetElapsedTime) ApplyFramePacing();
+        Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+
+        ReadDevices();
+        options_.Script?.Apply(raw_);
+        Input.BeginFrame(raw_);
+        Runtime.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        if (options_.Script is { } script)
+        {
+            script.AfterFrame(Runtime);
+            if (script.Finished)
+            {
+                ExitCode = script.Failed ? 1 : 0;
+                Exit();
+            }
+        }
+        if (Application.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    private void ReadDevices()
+    {
+        var active = IsActive || options_.Script is not null;
+        var mouse = Mouse.GetState(Window);
+        var keys = Keyboard.GetState();
+        raw_.PointerPosition = new Vector2(mouse.X, mouse.Y);
+        raw_.PrimaryDown = active && mouse.LeftButton == ButtonState.Pressed;
+        raw_.SecondaryDown = active && mouse.RightButton == ButtonState.Pressed;
+        raw_.ScrollDelta = (mouse.ScrollWheelValue - lastScroll_) / 120f;
+        lastScroll_ = mouse.ScrollWheelValue;
+        raw_.KeysDown.Clear();
+        if (active) foreach (var k in keys.GetPressedKeys()) raw_.KeysDown.Add(k);
+        raw_.Text = typed_.ToString();
+        typed_.Clear();
+        raw_.ExtraFingers.Clear();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        if (target_ is null || target_.Width != w || target_.Height != h)
+        {
+            target_?.Dispose();
+            target_ = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+
+        GraphicsDevice.SetRenderTarget(target_);
+        GraphicsDevice.Clear(Color.Black);
+        FrameRenderer.DrawFrame(Runtime, ctx_!, GraphicsDevice, batch_!);
+        GraphicsDevice.SetRenderTarget(null);
+
+        batch_!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        batch_.Draw(target_, Vector2.Zero, Color.White);
+        batch_.End();
+
+        foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var fs = File.Create(path);
+            target_!.SaveAsPng(fs, target_.Width, target_.Height);
+            Log.Write("Screenshot saved: " + path);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Screenshot {path} failed: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Draws one frame: each camera's world renderers, then screen drawables in order.</summary>
+internal static class FrameRenderer
+{
+    private static readonly List<Renderer> renderers_ = new();
+    private static readonly List<IScreenDrawable> screen_ = new();
+
+    public static void DrawFrame(Runtime rt, MonoGameDrawContext ctx, GraphicsDevice device, SpriteBatch batch)
+    {
+        var camera = rt.FindFirstObjectOfType<Camera>();
+        if (camera is not null)
+        {
+            ctx.Camera = camera;
+            var r = camera.PixelRect;
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+            ctx.FillScreen(r, camera.BackgroundColor);
+            batch.End();
+
+            var old = device.ScissorRectangle;
+            device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null,
+                new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None });
+            renderers_.Clear();
+            foreach (var rend in rt.FindObjectsOfType<Renderer>()) if (rend.Visible) renderers_.Add(rend);
+            renderers_.Sort(static (a, b) =>
+            {
+                var c = a.SortingLayer.CompareTo(b.SortingLayer);
+                if (c != 0) return c;
+                c = a.SortingOrder.CompareTo(b.SortingOrder);
+                return c != 0 ? c : a.DrawOrder.CompareTo(b.DrawOrder);
+            });
+            foreach (var rend in renderers_)
+            {
+                try { rend.Draw(ctx); }
+                catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
+            }
+            batch.End();
+            device.ScissorRectangle = old;
+        }
+        else
+        {
+            ctx.Camera = null!;
+        }
+
+        screen_.Clear();
+        screen_.AddRange(rt.FindObjectsOfType<IScreenDrawable>());
+        screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
+        foreach (var s in screen_)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+            try { s.DrawScreen(ctx); }
+            catch (Exception e) { Log.Write($"Drawing {s} failed: {e.Message}"); }
+            batch.End();
+        }
+    }
+}
+
+/// <summary>Asks the desktop host to save the next drawn frame as a PNG.</summary>
+public static class Screenshots
+{
+    private static readonly List<string> requests_ = new();
+
+    public static void Request(string path)
+    {
+        lock (requests_) requests_.Add(path);
+    }
+
+    internal static string[] TakeRequests()
+    {
+        lock (requests_)
+        {
+            if (requests_.Count == 0) return [];
+            var a = requests_.ToArray();
+            requests_.Clear();
+            return a;
+        }
+    }
+}

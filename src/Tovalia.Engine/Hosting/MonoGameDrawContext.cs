@@ -1,0 +1,42 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tovalia.Engine;
+
+/// <summary>Draws through MonoGame's sprite batch: world sprites are placed by the camera, screen drawing is in pixels.</summary>
+internal sealed class MonoGameDrawContext : IDrawContext
+{
+    private readonly TextureAsset white_ = new(1, 1, [Color.White], "white");
+
+    public MonoGameDrawContext(GraphicsDevice device, SpriteBatch batch)
+    {
+        Device = device;
+        Batch = batch;
+    }
+
+    public Camera Camera { get; set; } = null!;
+    public SpriteBatch? Batch { get; }
+    public GraphicsDevice? Device { get; }
+
+    public void DrawSprite(Sprite sprite, Vector2 worldPosition, float worldRotation, Vector2 worldScale, Color color, bool flipX, bool flipY)
+    {
+        var screen = Camera.WorldToScreenPoint(worldPosition);
+        var k = Camera.PixelsPerUnit / sprite.PixelsPerUnit;
+        var scale = new Vector2(worldScale.X * k, worldScale.Y * k);
+        var fx = flipX ^ (scale.X < 0);
+        var fy = flipY ^ (scale.Y < 0);
+        var effects = (fx ? SpriteEffects.FlipHorizontally : 0) | (fy ? SpriteEffects.FlipVertically : 0);
+        var src = sprite.Source;
+        var origin = new Vector2(sprite.Pivot.X * src.Width, sprite.Pivot.Y * src.Height);
+        if (fx) origin.X = src.Width - origin.X;
+        if (fy) origin.Y = src.Height - origin.Y;
+        Batch!.Draw(sprite.Texture.GetGpuTexture(Device!), screen, src, color, -MathHelper.ToRadians(worldRotation), origin,
+            new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), effects, 0f);
+    }
+
+    public void DrawScreen(TextureAsset texture, Rectangle destination, Rectangle? source, Color color, float rotation, Vector2 origin, SpriteEffects effects)
+        => Batch!.Draw(texture.GetGpuTexture(Device!), destination, source, color, rotation, origin, effects, 0f);
+
+    public void FillScreen(Rectangle destination, Color color)
+        => Batch!.Draw(white_.GetGpuTexture(Device!), destination, color);
+}

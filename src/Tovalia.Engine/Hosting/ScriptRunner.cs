@@ -1,0 +1,158 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tovalia.Engine;
+
+/// <summary>
+/// Drives a running game from a list of steps, one per line ('#' starts a comment):
+/// <code>
+/// wait 1.5                 real seconds
+/// frames 10
+/// scene title1 20          wait until the active scene is one of "title1|title2", at most 20 s
+/// log 接続しました 20        wait for a log line containing the text
+/// tap 0.5 0.8              press and release at a point given as fractions of the window
+/// down 0.5 0.5 / move 0.7 0.5 / up
+/// key Space                press and release a key;  hold D 1.5  holds it for seconds
+/// type hello               text input
+/// shot title               save a screenshot as NAME.png in the output folder
+/// quit
+/// </code>
+/// A wait that times out fails the script; the host then exits with a non-zero code.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly List<string[]> steps_;
+    private readonly string outputDir_;
+    private readonly Queue<Action<RawInput>> pendingInput_ = new();
+    private readonly HashSet<Keys> held_ = new();
+    private readonly List<(Keys key, double until)> timedHolds_ = new();
+    private readonly List<string> logLines_ = new();
+    private int index_;
+    private double waitUntil_ = -1;
+    private int waitFrames_;
+    private Vector2 pointer_;
+    private bool pointerDown_;
+
+    public ScriptRunner(IEnumerable<string> lines, string outputDir)
+    {
+        steps_ = lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .Select(l => l.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries) is var p && p.Length == 2 && p[0] == "type"
+                ? p : l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
+        outputDir_ = outputDir;
+        Log.Written += line => { lock (logLines_) logLines_.Add(line); };
+    }
+
+    public bool Finished { get; private set; }
+    public bool Failed { get; private set; }
+    public IReadOnlyList<string> Screenshots => shots_;
+    private readonly List<string> shots_ = new();
+    private double stepStarted_ = -1;
+
+    private static double Now => Runtime.Current?.Clock.Now ?? 0;
+
+    /// <summary>Overrides the devices' state with the script's pointer, keys and text.</summary>
+    public void Apply(RawInput raw)
+    {
+        while (pendingInput_.Count > 0) pendingInput_.Dequeue()(raw);
+        raw.PointerPosition = pointer_;
+        raw.PrimaryDown = pointerDown_;
+        var now = Now;
+        timedHolds_.RemoveAll(h => h.until <= now);
+        foreach (var k in held_) raw.KeysDown.Add(k);
+        foreach (var h in timedHolds_) raw.KeysDown.Add(h.key);
+    }
+
+    /// <summary>Advances the script after a frame has run.</summary>
+    public void AfterFrame(Runtime rt)
+    {
+        if (Finished) return;
+        if (waitFrames_ > 0) { waitFrames_--; return; }
+        if (waitUntil_ >= 0 && Now < waitUntil_) return;
+        waitUntil_ = -1;
+
+        while (index_ < steps_.Count)
+        {
+            var s = steps_[index_];
+            if (stepStarted_ < 0) stepStarted_ = Now;
+            var done = Run(s, rt, Now - stepStarted_);
+            if (done is null) return; // still waiting
+            if (done == false)
+            {
+                Fail($"script step failed: {string.Join(' ', s)}");
+                return;
+            }
+            index_++;
+            stepStarted_ = -1;
+            if (waitFrames_ > 0 || waitUntil_ >= 0) return;
+        }
+        Finished = true;
+        Log.Write("Script finished.");
+    }
+
+    private void Fail(string why)
+    {
+        Log.Write(why);
+        Failed = true;
+        Finished = true;
+    }
+
+    /// <summary>True: step done; false: failed; null: keep waiting.</summary>
+    private bool? Run(string[] s, Runtime rt, double elapsed)
+    {
+        float F(int i) => float.Parse(s[i], CultureInfo.InvariantCulture);
+        float Timeout(int i) => s.Length > i ? F(i) : 30f;
+        Vector2 P(int i) => new(F(i) * Screen.Width, F(i + 1) * Screen.Height);
+        try
+        {
+            switch (s[0])
+            {
+                case "wait": waitUntil_ = Now + F(1); return true;
+                case "frames": waitFrames_ = (int)F(1); return true;
+                case "scene":
+                    if (s[1].Split('|').Contains(rt.Scenes.ActiveSceneName)) return true;
+                    return elapsed > Timeout(2) ? false : null;
+                case "log":
+                    lock (logLines_) if (logLines_.Any(l => l.Contains(s[1], StringComparison.Ordinal))) return true;
+                    return elapsed > Timeout(2) ? false : null;
+                case "tap":
+                    pointer_ = P(1);
+                    pointerDown_ = true;
+                    waitFrames_ = 2;
+                    steps_.Insert(index_ + 1, ["up"]);
+                    return true;
+                case "down": pointer_ = P(1); pointerDown_ = true; waitFrames_ = 1; return true;
+                case "move": pointer_ = P(1); waitFrames_ = 1; return true;
+                case "up": pointerDown_ = false; waitFrames_ = 1; return true;
+                case "key":
+                    var k = Enum.Parse<Keys>(s[1], true);
+                    held_.Add(k);
+                    waitFrames_ = 2;
+                    steps_.Insert(index_ + 1, ["release", s[1]]);
+                    return true;
+                case "release": held_.Remove(Enum.Parse<Keys>(s[1], true)); waitFrames_ = 1; return true;
+                case "hold": timedHolds_.Add((Enum.Parse<Keys>(s[1], true), Now + F(2))); waitUntil_ = Now + F(2) + 0.1; return true;
+                case "type":
+                    var text = s.Length > 1 ? s[1] : "";
+                    pendingInput_.Enqueue(raw => raw.Text += text);
+                    waitFrames_ = 1;
+                    return true;
+                case "shot":
+                    var path = Path.Combine(outputDir_, s[1] + ".png");
+                    Engine.Screenshots.Request(path);
+                    shots_.Add(path);
+                    waitFrames_ = 2;
+                    return true;
+                case "quit": Finished = true; return true;
+                default:
+                    Log.Write("Unknown script step: " + s[0]);
+                    return false;
+            }
+        }
+        catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException)
+        {
+            Log.Write($"Bad script step '{string.Join(' ', s)}': {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Tovalia.Engine;
+
+/// <summary>The plain-text log: one line per message, no levels, to the console and to a file in the data folder.</summary>
+public static class Log
+{
+    private static readonly object gate_ = new();
+    private static StreamWriter? file_;
+    private static string? filePath_;
+
+    /// <summary>Every line written, for tools and tests that watch the log.</summary>
+    public static event Action<string>? Written;
+
+    /// <summary>Echo to the console (on by default).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    public static string? FilePath => filePath_;
+
+    public static void Write(string line)
+    {
+        lock (gate_)
+        {
+            if (ToConsole) Console.WriteLine(line);
+            try
+            {
+                EnsureFile();
+                file_?.WriteLine(line);
+            }
+            catch (IOException) { file_ = null; }
+        }
+        Written?.Invoke(line);
+    }
+
+    /// <summary>Closes the current file so the next line opens the log in the (possibly changed) data folder.</summary>
+    public static void Reopen()
+    {
+        lock (gate_)
+        {
+            file_?.Dispose();
+            file_ = null;
+            filePath_ = null;
+        }
+    }
+
+    private static void EnsureFile()
+    {
+        if (file_ is not null) return;
+        var dir = Application.PersistentDataPath;
+        Directory.CreateDirectory(dir);
+        filePath_ = Path.Combine(dir, "tovalia.log");
+        file_ = new StreamWriter(new FileStream(filePath_, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+}

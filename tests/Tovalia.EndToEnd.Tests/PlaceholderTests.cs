@@ -1,1 +1,0 @@
-namespace Tovalia.EndToEnd.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace Tovalia.EndToEnd.Tests;
+
+/// <summary>Starts the real client in a window with a smoke script and collects its screenshots.</summary>
+public static class SmokeRun
+{
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    private static string FindRepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Tovalia.slnx"))) return d.FullName;
+        throw new InvalidOperationException("Repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Runs tools/smoke/NAME.txt; returns the exit code, output and the output folder.</summary>
+    public static (int exitCode, string output, string outDir) Run(string scriptName, TimeSpan timeout, params string[] extraArgs)
+    {
+        var outDir = Path.Combine(Path.GetTempPath(), "tovalia-smoke-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Path.Combine(outDir, "data");
+        // The client's own output folder holds its content (assets/) beside it.
+        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var clientDir = Path.Combine(RepoRoot, "src", "Tovalia.Client", "bin", config, "net10.0");
+        var client = Path.Combine(clientDir, "Tovalia.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = clientDir,
+        };
+        psi.ArgumentList.Add(client);
+        foreach (var a in new[] { "--data", dataDir, "--smoke", Path.Combine(RepoRoot, "tools", "smoke", scriptName + ".txt"), "--out", outDir })
+            psi.ArgumentList.Add(a);
+        foreach (var a in extraArgs) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result, outDir);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result, outDir);
+    }
+
+    /// <summary>True when the PNG has more than a handful of distinct colours (not a blank or single-colour frame).</summary>
+    public static bool LooksDrawn(string png)
+    {
+        var tex = Tovalia.Engine.TextureAsset.FromImageBytes(File.ReadAllBytes(png));
+        if (tex is null) return false;
+        var colours = new HashSet<uint>();
+        for (var i = 0; i < tex.Pixels.Length; i += 97) colours.Add(tex.Pixels[i].PackedValue);
+        return colours.Count > 8;
+    }
+}
