@@ -1,1 +1,0 @@
-namespace Tovalia.Shared.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }
