@@ -69,7 +69,7 @@ public static class TileArt
         {
             var wave = MathF.Sin(MathF.Tau * (x / 16f + frame / (float)WaterFrames) + MathF.Tau * 2 * y / 16f) * 0.5f
                        + MathF.Sin(MathF.Tau * (y / 16f - frame / (float)WaterFrames) + MathF.Tau * x / 16f) * 0.5f;
-            var level = wave > 0.75f ? 2 : wave < -0.8f ? 0 : 1;
+            var level = wave > 0.88f ? 2 : wave < -0.9f ? 0 : 1;
             c.Set(x, y, r[level]);
         }
         // Little wave crests that drift one pixel per frame.
@@ -304,12 +304,12 @@ public static class TileArt
         var rnd = new ArtRandom(salt);
         var dark = Palette.Mix(petal, Palette.Ink, 0.35f);
         var light = Palette.Mix(petal, Palette.White, 0.45f);
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 9; i++)
         {
-            var x = rnd.Range(2, 13); var y = rnd.Range(2, 13);
+            var x = 2 + (i % 3) * 5 + rnd.Range(-1, 1); var y = 2 + (i / 3) * 5 + rnd.Range(-1, 1);
             if (mask != 0 && EdgeDistance(x, y, mask) < 2) continue;
             c.Set(x, y + 2, Palette.Leaf.Mid); c.Set(x + 1, y + 2, Palette.Leaf.Dark); c.Set(x - 1, y + 1, Palette.Leaf.Light);
-            c.Set(x, y - 1, light); c.Set(x - 1, y, petal); c.Set(x + 1, y, dark); c.Set(x, y + 1, dark);
+            c.Set(x, y - 1, light); c.Set(x - 1, y, light); c.Set(x + 1, y, petal); c.Set(x, y + 1, dark); c.Set(x + 1, y + 1, dark); c.Set(x - 1, y - 1, petal);
             c.Set(x, y, Palette.FlowerYellow == petal ? Palette.Copper.Mid : Palette.FlowerYellow);
         }
     }

@@ -16,7 +16,7 @@ public static class MusicLoops
         // Title: calm and wide, I–vi–IV–V in C.
         "Title" => new(84, 4, [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]], Wave.Triangle, 0f, false, 12, "title"),
         // Field: a bouncy walk in F, I–V–vi–IV, two bars each chord.
-        "Field" => new(112, 8, [[65, 69, 72], [65, 69, 72], [60, 64, 67], [60, 64, 67], [62, 65, 69], [62, 65, 69], [58, 62, 65], [60, 64, 67]], Wave.Square, 0.08f, true, 12, "field"),
+        "Field" => new(120, 8, [[65, 69, 72], [65, 69, 72], [60, 64, 67], [60, 64, 67], [62, 65, 69], [62, 65, 69], [58, 62, 65], [60, 64, 67]], Wave.Square, 0.08f, true, 12, "field"),
         // Battle: driving, minor, i–VI–III–VII in A minor.
         "Battle" => new(150, 8, [[57, 60, 64], [57, 60, 64], [53, 57, 60], [53, 57, 60], [60, 64, 67], [60, 64, 67], [55, 59, 62], [52, 56, 59]], Wave.Square, 0f, true, 12, "battle"),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
