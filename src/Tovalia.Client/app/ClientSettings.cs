@@ -23,6 +23,27 @@ public static class ClientSettings
 
     public static void Set(string key, string value) => values_[key] = value;
 
+    /// <summary>Pass phrase of the encrypted local store; every installation that reads the store needs the same one.</summary>
+    public static string LocalStorePass => Get("store-pass", "TovaliaLocalStore");
+
+    /// <summary>Salt text of the encrypted local store.</summary>
+    public static string LocalStoreSalt => Get("store-salt", "TovaliaSaltText");
+
+    /// <summary>Base address of the back-end (login, title data); empty means the embedded one.</summary>
+    public static string BackendUrl => Get("backend", "");
+
+    /// <summary>Game server host for <c>--server</c>; empty means the embedded server on loopback.</summary>
+    public static string ServerHost => Get("server", "");
+
+    /// <summary>True unless a back-end or game server is configured: the client then starts its own.</summary>
+    public static bool UseEmbeddedServer => BackendUrl.Length == 0 && ServerHost.Length == 0;
+
+    /// <summary>The privacy-policy page the title screen links to.</summary>
+    public static string PrivacyUrl => Get("privacy-url", "https://tovalia.example/privacy");
+
+    /// <summary>Where the title screen's contact mail goes.</summary>
+    public static string SupportMail => Get("support-mail", "support@tovalia.example");
+
     public static void Clear()
     {
         values_.Clear();
