@@ -31,6 +31,7 @@ public static class GameScenes
             app.AddComponent<AppManager>();
             app.AddComponent<World.SceneManager>();
             app.AddComponent<AssetManager>();
+            app.AddComponent<Network.NetworkManager>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();
     }
