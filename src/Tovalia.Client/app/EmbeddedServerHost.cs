@@ -1,4 +1,5 @@
 using Tovalia.Engine;
+using Tovalia.Server.Hosting;
 
 namespace Tovalia.Client;
 
@@ -9,10 +10,10 @@ namespace Tovalia.Client;
 public static class EmbeddedServerHost
 {
     private static readonly object gate_ = new();
-    private static Task<ServerStub?>? start_;
+    private static Task<EmbeddedServer?>? start_;
 
     /// <summary>The running embedded server, or null (not started, still starting, failed, or not wanted).</summary>
-    public static ServerStub? Server => start_ is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    public static EmbeddedServer? Server => start_ is { IsCompletedSuccessfully: true } t ? t.Result : null;
 
     /// <summary>Starts the embedded server in the background unless a server is configured. Safe to call again.</summary>
     public static void StartIfNeeded()
@@ -28,7 +29,26 @@ public static class EmbeddedServerHost
         }
     }
 
-    private static Task<ServerStub?> Start(string dataDir) => Task.FromResult<ServerStub?>(null);
+    private static async Task<EmbeddedServer?> Start(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var server = await EmbeddedServer.StartAsync(new ServerOptions
+            {
+                DataDirectory = dataDir,
+                ClientVersions = [Application.Version],
+                LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            }).ConfigureAwait(false);
+            Log.Write($"Embedded server ready in {server.StartupTime.TotalMilliseconds:0} ms: game port {server.GamePort}, back-end {server.BackendUrl}");
+            return server;
+        }
+        catch (Exception e)
+        {
+            Log.Write("The embedded server could not start: " + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>
     /// The back-end's address: the configured one, or the embedded one once it is up (null when it failed).
@@ -54,7 +74,7 @@ public static class EmbeddedServerHost
     /// <summary>Stops the embedded server, if it runs; waits a few seconds at most.</summary>
     public static void Stop()
     {
-        Task<ServerStub?>? start;
+        Task<EmbeddedServer?>? start;
         lock (gate_)
         {
             start = start_;
@@ -63,7 +83,8 @@ public static class EmbeddedServerHost
         if (start is null) return;
         try
         {
-            if (start.Wait(TimeSpan.FromSeconds(10)) && start.Result is { } server) { }
+            if (start.Wait(TimeSpan.FromSeconds(10)) && start.Result is { } server)
+                server.StopAsync().Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException e)
         {
@@ -71,5 +92,3 @@ public static class EmbeddedServerHost
         }
     }
 }
-
-public sealed class ServerStub { public Uri BackendUrl { get; } = new("http://127.0.0.1/"); }

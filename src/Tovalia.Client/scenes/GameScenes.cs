@@ -32,6 +32,7 @@ public static class GameScenes
             app.AddComponent<World.SceneManager>();
             app.AddComponent<AssetManager>();
             app.AddComponent<Network.NetworkManager>();
+            app.AddComponent<AccountManager>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();
     }
