@@ -65,6 +65,13 @@ public sealed partial class AccountManager : Singleton<AccountManager>
         SaveAccount();
     }
 
+    /// <summary>Drops the loaded record and login, as after the store was emptied.</summary>
+    public void ForgetAccount()
+    {
+        account_ = null;
+        result_ = null;
+    }
+
     public bool CheckPlayerCreate() => account_?.PlayerCreated ?? false;
 
     public async Task<bool> Login()
