@@ -1,9 +1,39 @@
+using Tovalia.Engine;
+using Tovalia.Shared.Localize;
+
 namespace Tovalia.Client;
 
-/// <summary>Shows fixed Japanese texts in the player's language. (Until the table lands, texts pass unchanged.)</summary>
+/// <summary>
+/// Shows fixed Japanese texts in the player's language. The language is fixed when the system is created:
+/// the "lang" setting (appsettings.json or <c>--lang</c>) if it names one of ja, en, zh-Hans, zh-Hant,
+/// otherwise the operating system's language.
+/// </summary>
 public sealed class LocalizeSystem : Singleton<LocalizeSystem>
 {
-    public string GetTranslate(string original) => original;
+    public const string LanguageSetting = "lang";
 
-    public void SetTranslate(string original, Action<string>? action) => action?.Invoke(GetTranslate(original));
+    // Until Awake runs every text passes unchanged, as on a Japanese device.
+    private LocalizeTable table_ = new(GameLanguage.Japanese, "");
+
+    public GameLanguage currentLanguage { get; private set; } = GameLanguage.Japanese;
+
+    public IReadOnlyList<LocalizeCache> CacheList => table_.CacheList;
+
+    protected override void Awake()
+    {
+        currentLanguage = ResolveLanguage();
+        LoadText();
+    }
+
+    public static GameLanguage ResolveLanguage() =>
+        LanguageChoice.ResolveForProcess([], ClientSettings.Get(LanguageSetting, ""), Log.Write);
+
+    public void LoadText() =>
+        table_ = new LocalizeTable(currentLanguage, Assets.LoadText(LocalizeTable.ResourcePath), Log.Write);
+
+    public LocalizeCache? GetCache(string original) => table_.GetCache(original);
+
+    public string GetTranslate(string original) => table_.GetTranslate(original);
+
+    public void SetTranslate(string original, Action<string>? action) => table_.SetTranslate(original, action);
 }
