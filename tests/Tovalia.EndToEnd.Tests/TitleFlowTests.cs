@@ -58,6 +58,7 @@ public sealed class TitleFlowTests : IDisposable
         Application.UrlOpener = url => opened_.Add(url);
         ClientSettings.Clear();
         ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
+        ClientSettings.Set("lang", "ja");
         onLog_ = l => { lock (log_) log_.Add(l); };
         Log.Written += onLog_;
     }
