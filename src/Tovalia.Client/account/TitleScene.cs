@@ -64,7 +64,18 @@ public sealed class TitleScene : Component
 
     private async Task ClickStartAsync()
     {
-        if (await ProcStart()) return;
+        bool started;
+        try
+        {
+            started = await ProcStart();
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the player gets the dialog and a way to try again rather than a dead screen.
+            Log.Write("The start failed: " + e);
+            started = false;
+        }
+        if (started) return;
         if (loading_ is not null) loading_.Visible = false;
         manteDialog_?.Open([new ButtonParam { text = "OK", action = () => LoadScene("title1") }]);
         if (fade_ is not null) await fade_.FadeOut(1.0f);

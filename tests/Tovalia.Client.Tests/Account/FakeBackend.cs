@@ -7,7 +7,7 @@ public sealed class FakeBackend : IBackendClient
     public int TitleDataCalls { get; private set; }
 
     /// <summary>The login answer: null fails the login.</summary>
-    public Func<string, BackendLoginResult?> OnLogin { get; set; } = id => new BackendLoginResult("BK" + id[..8], true);
+    public Func<string, BackendLoginResult?> OnLogin { get; set; } = id => new BackendLoginResult("BK" + id[..Math.Min(8, id.Length)], true);
 
     /// <summary>The title data: null fails the call.</summary>
     public IReadOnlyDictionary<string, string>? TitleData { get; set; } = new Dictionary<string, string> { ["release_android_1.0.0"] = "{\"port\": 7000}" };
