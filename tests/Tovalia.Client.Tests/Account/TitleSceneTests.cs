@@ -1,0 +1,98 @@
+using System.Net;
+using System.Net.Sockets;
+using Tovalia.Engine;
+
+namespace Tovalia.Client.Tests.Account;
+
+/// <summary>The title flow over a scripted back-end: the failures the real server does not produce on demand.</summary>
+public sealed class TitleSceneTests : IDisposable
+{
+    private readonly TempDataFolder folder_ = new();
+    private readonly HeadlessHost host_ = new();
+    private readonly FakeBackend backend_ = new();
+
+    public TitleSceneTests()
+    {
+        Application.Version = "1.0.0";
+        ClientSettings.Set("backend", "http://127.0.0.1:9/");
+        ClientSettings.Set("CONNECT_TIMEOUT_MS", "2000");
+        new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { TermsService = "1.0" });
+    }
+
+    public void Dispose()
+    {
+        if (AppManager.Instance is { } app) EngineObject.DestroyImmediate(app.SceneObject);
+        folder_.Dispose();
+    }
+
+    private TitleScene Boot()
+    {
+        GameBoot.Boot(host_.Runtime);
+        Assert.True(host_.RunUntil(() => Runtime.Current!.FindFirstObjectOfType<TitleScene>() is not null, 30));
+        AccountManager.Instance!.Backend = backend_;
+        host_.Step(2);
+        return Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
+    }
+
+    private static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public static TheoryData<string> Failures => new() { "login refused", "title data fails", "port 0", "nobody listens on the port" };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Every_failed_step_ends_in_the_unavailable_dialog_with_the_indicator_gone(string failure)
+    {
+        switch (failure)
+        {
+            case "login refused": backend_.OnLogin = _ => null; break;
+            case "title data fails": backend_.TitleData = null; break;
+            case "port 0": backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = "{\"port\": 0}" }; break;
+            default: backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {ClosedPort()}}}" }; break;
+        }
+        var title = Boot();
+        title.Screen_!.Tap();
+        var sawLoading = false;
+        Assert.True(host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return title.StartFlow!.IsCompleted; }, TimeSpan.FromSeconds(20)));
+        Assert.True(sawLoading);
+        Assert.False(title.loading_!.Visible);
+        Assert.True(title.manteDialog_!.IsOpen);
+        Assert.Equal(0f, title.fade_!.Range);
+        Assert.Equal(failure == "login refused" ? 0 : 1, backend_.TitleDataCalls);
+        Assert.Equal(failure == "nobody listens on the port", AccountManager.Instance!.Port != 0);
+    }
+
+    [Fact]
+    public void The_indicator_shows_while_the_start_runs_and_a_character_leads_to_the_game()
+    {
+        new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { UserID = "u", PlayerCreated = true, TermsService = "1.0" });
+        // The configured back-end is on 127.0.0.1, so the game connection goes there too.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {((IPEndPoint)listener.LocalEndpoint).Port}}}" };
+            var log = new List<string>();
+            Action<string> onLog = log.Add;
+            Log.Written += onLog;
+            var title = Boot();
+            title.Screen_!.Tap();
+            var sawLoading = false;
+            var reached = host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return host_.Runtime.Scenes.ActiveSceneName == "game"; }, TimeSpan.FromSeconds(20));
+            Log.Written -= onLog;
+            Assert.True(reached, string.Join('\n', log) + "\nscene " + host_.Runtime.Scenes.ActiveSceneName);
+            Assert.True(sawLoading);
+        }
+        finally
+        {
+            Network.NetworkManager.Instance?.Disconnect();
+            listener.Stop();
+        }
+    }
+}
