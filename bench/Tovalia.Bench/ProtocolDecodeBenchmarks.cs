@@ -9,7 +9,7 @@ namespace Tovalia.Bench;
 
 /// <summary>
 /// Decoding cost of the largest events against a plain copy of the same payload bytes into a new array (the copy
-/// the dispatcher makes of every frame's payload anyway, Part 2.2). Goals: 25 chunks cost at most 30 times one
+/// the dispatcher makes of every frame's payload anyway). Goals: 25 chunks cost at most 30 times one
 /// chunk; decoding throughput at least a quarter of the copy's.
 /// </summary>
 [MemoryDiagnoser]

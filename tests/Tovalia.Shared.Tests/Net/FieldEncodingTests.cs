@@ -4,7 +4,7 @@ using Network;
 
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>Part 2.1: the static field encoders and decoders and their contract.</summary>
+/// <summary>The static field encoders and decoders and their contract.</summary>
 public class FieldEncodingTests
 {
     public static TheoryData<string, byte[], string> EncoderVectors => new()

@@ -2,7 +2,7 @@ using Network;
 
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>The frame helpers (Part 2.2 layout): u16 ID, u16 length, payload.</summary>
+/// <summary>The frame helpers: u16 ID, u16 length, payload.</summary>
 public class FrameTests
 {
     [Fact]

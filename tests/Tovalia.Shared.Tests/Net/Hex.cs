@@ -1,6 +1,6 @@
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>Byte vectors written as the spec writes them: "03 00 61 62 63".</summary>
+/// <summary>Byte vectors written as the protocol writes them: "03 00 61 62 63".</summary>
 internal static class Hex
 {
     public static byte[] Parse(string hex)

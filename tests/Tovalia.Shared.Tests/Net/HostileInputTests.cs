@@ -40,7 +40,7 @@ public class HostileInputTests
     [Fact]
     public void A_count_beyond_the_bytes_reserves_no_huge_list_up_front()
     {
-        // FieldMapInfoEvent claiming 65,535 chunks in a 2-byte payload: the elements are appended as the spec says
+        // FieldMapInfoEvent claiming 65,535 chunks in a 2-byte payload: the elements are appended as the protocol says
         // (each a fresh default), but no capacity is reserved for the claimed count before reading.
         var bytes = Hex.Parse("FF FF");
         var ev = new FieldMapInfoEvent();

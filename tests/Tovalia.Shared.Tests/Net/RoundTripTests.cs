@@ -6,7 +6,7 @@ namespace Tovalia.Shared.Tests.Net;
 /// <summary>
 /// Every concrete Packet class, found by reflection, encodes and decodes generated values back to equal objects
 /// through every decoding entry point. A new class is picked up automatically; one whose fields the generator
-/// cannot fill, or that lacks the spec's constructors, fails here.
+/// cannot fill, or that lacks the protocol's constructors, fails here.
 /// </summary>
 public class RoundTripTests
 {
@@ -15,7 +15,7 @@ public class RoundTripTests
     [Fact]
     public void Reflection_finds_every_class_of_the_Parts()
     {
-        // 2 bases + 12 records + the messages of Parts 2.4 (13 pairs and TestPacketRes), 2.5 (22 pairs) and 2.6 (20 events).
+        // 2 bases + 12 records + the player and world messages (13 pairs and TestPacketRes), the field to original-skill messages (22 pairs) and the server events (20).
         Assert.Equal(2 + 12 + 27 + 44 + 20, WireModel.PacketTypes.Count);
     }
 

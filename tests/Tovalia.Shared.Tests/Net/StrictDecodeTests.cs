@@ -2,7 +2,7 @@ using Network;
 
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>TryDeserializeExact (not in the spec): for a receiver that rejects malformed payloads.</summary>
+/// <summary>TryDeserializeExact (not in the protocol): for a receiver that rejects malformed payloads.</summary>
 public class StrictDecodeTests
 {
     [Theory]

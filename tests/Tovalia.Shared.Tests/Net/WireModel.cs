@@ -31,7 +31,7 @@ internal static class WireModel
     }
 
     /// <summary>
-    /// Fields that the spec leaves off the wire: <c>result</c> of the responses without a result byte, and
+    /// Fields that the protocol leaves off the wire: <c>result</c> of the responses without a result byte, and
     /// <c>avatar.head</c> where only three avatar bytes travel. They keep their defaults after decoding.
     /// </summary>
     public static bool IsOffWire(Type owner, string path)

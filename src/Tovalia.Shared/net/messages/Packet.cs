@@ -4,23 +4,23 @@ using System.Text;
 namespace Network;
 
 /// <summary>
-/// Base of every message and record of the protocol (Part 2.1).
+/// Base of every message and record of the protocol.
 /// <para>
 /// A concrete class supplies <see cref="ID"/> (0 for records), its encoder <see cref="SerializeTo"/>
-/// and its decoder <see cref="DeserializeFrom"/>; the spec's <see cref="Serialize()"/> and
+/// and its decoder <see cref="DeserializeFrom"/>; the protocol's <see cref="Serialize()"/> and
 /// <see cref="Deserialize(byte[])"/> are built on them. Decoders read from a span through a
 /// <see cref="PacketReader"/>, so a list decodes each element from its own position 0 without copying the
 /// rest of the buffer, and nothing ever throws on short or hostile input.
 /// </para>
 /// <para>
-/// Static field decoders take the value by <c>ref</c> (the spec writes <c>out</c>): C# must assign an
+/// Static field decoders take the value by <c>ref</c> (the protocol writes <c>out</c>): C# must assign an
 /// <c>out</c> parameter, and the contract is that a decoder lacking bytes leaves the value unchanged,
 /// so a field that does not fit keeps its default (e.g. <c>PlayerCreate.face</c> stays 1).
 /// </para>
 /// </summary>
 public abstract class Packet
 {
-    /// <summary>The message ID the frame carries (Part 2.2); records that only appear inside other messages answer 0.</summary>
+    /// <summary>The message ID the frame carries; records that only appear inside other messages answer 0.</summary>
     public virtual ushort ID => 0;
 
     /// <summary>The payload: the fields in wire order, without ID or length.</summary>
@@ -47,7 +47,7 @@ public abstract class Packet
     }
 
     /// <summary>
-    /// Not part of the spec, for a receiver that rejects malformed input (the server): decodes like
+    /// Not part of the protocol, for a receiver that rejects malformed input (the server): decodes like
     /// <see cref="Deserialize(ReadOnlySpan{byte})"/> and returns true only when every field fit and no byte was left
     /// over. On false the packet is partly decoded and should be discarded; lists stop at the first element that
     /// runs short instead of appending the rest as defaults, so a hostile count allocates nothing.
@@ -212,7 +212,7 @@ public abstract class Packet
     }
 
     /// <summary>
-    /// List decoder (Part 2.1): needs the 2-byte count c; then c new elements are appended to the existing
+    /// List decoder: needs the 2-byte count c; then c new elements are appended to the existing
     /// <paramref name="list"/> (never replaced or cleared; a null list is replaced by a new one), each decoding
     /// itself from its own position 0 (a slice at the current position, not a copy). A truncated element still
     /// returns the position it reached (see <see cref="PacketReader.Read{T}(ref List{T})"/>). Linear in the payload
@@ -227,7 +227,7 @@ public abstract class Packet
         return true;
     }
 
-    // byte[] forms of the decoders, as the spec names them; null reads as empty.
+    // byte[] forms of the decoders, as the protocol names them; null reads as empty.
 
     public static bool Deserialize(ref byte value, ref int index, byte[] bytes) => Deserialize(ref value, ref index, new ReadOnlySpan<byte>(bytes));
     public static bool Deserialize(ref bool value, ref int index, byte[] bytes) => Deserialize(ref value, ref index, new ReadOnlySpan<byte>(bytes));

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Network;
 
 /// <summary>
-/// The frame around one message (Part 2.2): u16 message ID, u16 payload length, then the payload, all
+/// The frame around one message: u16 message ID, u16 payload length, then the payload, all
 /// little-endian; no checksum, sequence number or request identifier. Pure helpers over bytes for the
 /// connection layers; reading and writing the stream is theirs.
 /// </summary>

@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// The protocol's named message IDs (Part 2.2). IDs below 50000 are requests and their responses,
+/// The protocol's named message IDs. IDs below 50000 are requests and their responses,
 /// 50000 and above are events the server sends unasked. Records embedded in messages have ID 0.
 /// Four responses carry another ID than their request: <c>WorldInfoRes</c> 100, <c>FieldObjectItemRes</c> 400,
 /// <c>TownInfoRes</c> and <c>TownInfoOtherRes</c> 500. <see cref="AccountLogin"/>, <see cref="FieldMapInfoOne"/>

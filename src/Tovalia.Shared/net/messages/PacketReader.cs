@@ -4,7 +4,7 @@ namespace Network;
 
 /// <summary>
 /// A forward reader over one payload (a span: nothing is copied), used by every message decoder.
-/// Each read follows the decoder contract of Part 2.1 (too few bytes: false, nothing changed). After the first
+/// Each read follows the decoder contract (too few bytes: false, nothing changed). After the first
 /// field that does not fit, <see cref="Failed"/> is set and every later read of this payload is skipped, so the
 /// fields from that one onward keep their defaults and the position stops where the payload ran short.
 /// </summary>
@@ -126,7 +126,7 @@ public ref struct PacketReader
     }
 
     /// <summary>
-    /// The list decoder of Part 2.1: the u16 count c (false and nothing changed when it does not fit), then c new
+    /// The list decoder: the u16 count c (false and nothing changed when it does not fit), then c new
     /// elements appended to the existing <paramref name="list"/> (a null list is replaced by a new one), each
     /// decoded from its own position 0 by a reader over the rest of the payload (a slice, so decoding is linear in
     /// the payload size). An element that runs short keeps the fields it read and the position stays where it

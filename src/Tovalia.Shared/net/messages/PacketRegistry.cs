@@ -12,7 +12,7 @@ public enum PacketDirection
 }
 
 /// <summary>
-/// Not part of the spec: a static table of every message class of Parts 2.4 to 2.6 by wire ID and direction,
+/// Not part of the protocol: a static table of every message class by wire ID and direction,
 /// so a decoder can make a fresh, empty instance (its constructor without arguments) for a frame's ID.
 /// <list type="bullet">
 /// <item>The server decodes requests with <see cref="CreateRequest"/> (or <see cref="Create"/> with
@@ -40,7 +40,7 @@ public static class PacketRegistry
 
     static PacketRegistry()
     {
-        // Part 2.4
+        // Player and world
         Pair<PlayerCreate, PlayerCreateRes>();
         Pair<PlayerLogin, PlayerLoginRes>();
         Pair<PlayerMove, PlayerMoveRes>();
@@ -55,7 +55,7 @@ public static class PacketRegistry
         Pair<WorldInfo, WorldInfoRes>();
         Pair<WorldAdvanceReq, WorldAdvanceRes>();
         Response<TestPacketRes>();
-        // Part 2.5
+        // Field, item, skill, craft, town, chat, original skills
         Pair<FieldTileCreate, FieldTileCreateRes>();
         Pair<FieldObjectCreateReq, FieldObjectCreateRes>();
         Pair<FieldCreateTownReq, FieldCreateTownRes>();
@@ -78,7 +78,7 @@ public static class PacketRegistry
         Pair<ChatSayReq, ChatSayRes>();
         Pair<OriginalSkillCreateReq, OriginalSkillCreateRes>();
         Pair<OriginalSkillDeleteReq, OriginalSkillDeleteRes>();
-        // Part 2.6
+        // Server events
         Event<OtherMoveEvent>();
         Event<OtherAvatarChangeEvent>();
         Event<OtherEquipChangeEvent>();

@@ -4,7 +4,7 @@ using System.Text;
 namespace Network;
 
 /// <summary>
-/// A growable little-endian byte buffer that message encoders write their fields into (Part 2.1 encodings).
+/// A growable little-endian byte buffer that message encoders write their fields into.
 /// <see cref="Packet.Serialize()"/> uses one per call; a framing layer may reuse one across messages
 /// (<see cref="Clear"/>) to encode without intermediate arrays. Not thread-safe.
 /// </summary>
@@ -69,7 +69,7 @@ public sealed class PacketWriter
 
     /// <summary>
     /// Writes the UTF-8 byte count as u16, then the bytes. Null is written as the empty text.
-    /// A text of more than 65,535 UTF-8 bytes is a caller error (Part 2.1) and throws
+    /// A text of more than 65,535 UTF-8 bytes is a caller error and throws
     /// <see cref="ArgumentOutOfRangeException"/> rather than writing a count that would corrupt the stream.
     /// </summary>
     public void Write(string? value)

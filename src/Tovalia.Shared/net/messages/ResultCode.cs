@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>Outcome of a request (Part 2.1): a 32-bit integer in memory, one byte on the wire.</summary>
+/// <summary>Outcome of a request: a 32-bit integer in memory, one byte on the wire.</summary>
 public enum ResultCode
 {
     Success = 0,

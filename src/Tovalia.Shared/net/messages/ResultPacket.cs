@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// Base of every response (Part 2.1): one field <see cref="result"/>, written as one byte before the
+/// Base of every response: one field <see cref="result"/>, written as one byte before the
 /// subclass's own fields. <c>WorldInfoRes</c> (with <c>WorldInfoEvent</c>) and <c>OtherPlayerAvatarRes</c>
 /// override both directions to leave the byte off the wire; their <see cref="result"/> stays <see cref="ResultCode.Success"/>.
 /// </summary>

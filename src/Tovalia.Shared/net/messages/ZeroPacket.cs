@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>A message without fields (Part 2.1): empty payload, decoder consumes nothing. Subclasses only supply the ID.</summary>
+/// <summary>A message without fields: empty payload, decoder consumes nothing. Subclasses only supply the ID.</summary>
 public class ZeroPacket : Packet
 {
     public ZeroPacket() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 800 (Part 2.5): say a line on the shared channel.</summary>
+/// <summary>ID 800: say a line on the shared channel.</summary>
 public class ChatSayReq : Packet
 {
     public string message = "";
@@ -19,7 +19,7 @@ public class ChatSayReq : Packet
     }
 }
 
-/// <summary>ID 800 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 800: the result byte only.</summary>
 public class ChatSayRes : ResultPacket
 {
     public ChatSayRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 600 (Part 2.5): craft from a recipe with bag items as materials.</summary>
+/// <summary>ID 600: craft from a recipe with bag items as materials.</summary>
 public class CraftItemReq : Packet
 {
     /// <summary>1 for a craft with the power-up, 0 for a normal craft.</summary>
@@ -30,7 +30,7 @@ public class CraftItemReq : Packet
     }
 }
 
-/// <summary>ID 600 (Part 2.5): the crafted item, one <see cref="ItemPacket"/> with no count before it (<c>itemID</c> 0: the craft failed).</summary>
+/// <summary>ID 600: the crafted item, one <see cref="ItemPacket"/> with no count before it (<c>itemID</c> 0: the craft failed).</summary>
 public class CraftItemRes : ResultPacket
 {
     public ItemPacket item = new();

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 51000 (Part 2.6): a buff; the client registers no handler for it.</summary>
+/// <summary>ID 51000: a buff; the client registers no handler for it.</summary>
 public class BuffAddEvent : Packet
 {
     public byte op_id;

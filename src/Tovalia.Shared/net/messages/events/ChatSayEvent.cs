@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50800 (Part 2.6): a chat line.</summary>
+/// <summary>ID 50800: a chat line.</summary>
 public class ChatSayEvent : Packet
 {
     public string playerName = "";

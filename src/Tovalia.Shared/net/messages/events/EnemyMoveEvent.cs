@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 51700 (Part 2.6): the state of the enemies that moved or changed.</summary>
+/// <summary>ID 51700: the state of the enemies that moved or changed.</summary>
 public class EnemyMoveEvent : Packet
 {
     public List<EnemyInfoPacket> moveList = [];

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50300 (Part 2.6): whole chunks with their tiles and objects.</summary>
+/// <summary>ID 50300: whole chunks with their tiles and objects.</summary>
 public class FieldMapInfoEvent : Packet
 {
     public List<FieldTileMapPacket> fieldTileMaps = [];

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50320 (Part 2.6): one new field object; the <see cref="FieldObjectGeneratePacket"/> layout, no fields of its own.</summary>
+/// <summary>ID 50320: one new field object; the <see cref="FieldObjectGeneratePacket"/> layout, no fields of its own.</summary>
 public class FieldObjectGenerateEvent : FieldObjectGeneratePacket
 {
     public FieldObjectGenerateEvent() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50310 (Part 2.6): a tile changed.</summary>
+/// <summary>ID 50310: a tile changed.</summary>
 public class FieldTileChangeEvent : Packet
 {
     public ushort tileID;

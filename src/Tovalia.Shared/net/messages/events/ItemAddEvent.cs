@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50410 (Part 2.6): items the player gained.</summary>
+/// <summary>ID 50410: items the player gained.</summary>
 public class ItemAddEvent : Packet
 {
     public List<ItemPacket> items = [];

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50412 (Part 2.6): UUIDs of items the player lost.</summary>
+/// <summary>ID 50412: UUIDs of items the player lost.</summary>
 public class ItemRemoveEvent : Packet
 {
     public List<UUIDPacket> items = [];

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50010 (Part 2.6): another player's new looks; three avatar bytes (hair, hairColor, face), <c>head</c> is not carried.</summary>
+/// <summary>ID 50010: another player's new looks; three avatar bytes (hair, hairColor, face), <c>head</c> is not carried.</summary>
 public class OtherAvatarChangeEvent : Packet
 {
     public int playerUUID;

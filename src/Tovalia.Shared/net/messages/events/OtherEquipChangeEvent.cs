@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50012 (Part 2.6): another player's visible equipment (<see cref="OtherEquipData"/>, 18 bytes inline).</summary>
+/// <summary>ID 50012: another player's visible equipment (<see cref="OtherEquipData"/>, 18 bytes inline).</summary>
 public class OtherEquipChangeEvent : Packet
 {
     public int playerUUID;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50000 (Part 2.6): the new tile positions of other players.</summary>
+/// <summary>ID 50000: the new tile positions of other players.</summary>
 public class OtherMoveEvent : Packet
 {
     public List<ObjectMovePacket> moveList = [];

@@ -1,10 +1,10 @@
 namespace Network;
 
-/// <summary>ID 50020 (Part 2.6): another player starts an action.</summary>
+/// <summary>ID 50020: another player starts an action.</summary>
 public class OtherPlayerActionStartEvent : Packet
 {
     public int playerUUID;
-    /// <summary>An <c>eActionType</c> value (Part 1.2).</summary>
+    /// <summary>An <c>eActionType</c> value.</summary>
     public byte actType;
     /// <summary>The target's <c>eObjectType</c>.</summary>
     public byte objectType;

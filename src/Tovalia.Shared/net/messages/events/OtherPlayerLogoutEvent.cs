@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50040 (Part 2.6): the player who left (<c>uuid</c> i32, the <see cref="UUIDPacket"/> layout).</summary>
+/// <summary>ID 50040: the player who left (<c>uuid</c> i32, the <see cref="UUIDPacket"/> layout).</summary>
 public class OtherPlayerLogoutEvent : UUIDPacket
 {
     public OtherPlayerLogoutEvent() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50050 (Part 2.6): the local player's equipment (<see cref="PlayerEquipData"/>, twelve i32 inline).</summary>
+/// <summary>ID 50050: the local player's equipment (<see cref="PlayerEquipData"/>, twelve i32 inline).</summary>
 public class PlayerEquipChangeEvent : Packet
 {
     public PlayerEquipData equip = new();

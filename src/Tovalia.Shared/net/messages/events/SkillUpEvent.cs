@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50500 (Part 2.6): a skill's experience now.</summary>
+/// <summary>ID 50500: a skill's experience now.</summary>
 public class SkillUpEvent : Packet
 {
     public ushort id;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50060 (Part 2.6): a player used a skill.</summary>
+/// <summary>ID 50060: a player used a skill.</summary>
 public class SkillUseEvent : Packet
 {
     public byte skillId;

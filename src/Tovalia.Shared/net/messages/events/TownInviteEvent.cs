@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50700 (Part 2.6): an invitation to a town.</summary>
+/// <summary>ID 50700: an invitation to a town.</summary>
 public class TownInviteEvent : Packet
 {
     public int inviteUUID;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 330 (Part 2.5): found a town with its building.</summary>
+/// <summary>ID 330: found a town with its building.</summary>
 public class FieldCreateTownReq : Packet
 {
     public ushort objectID;
@@ -31,7 +31,7 @@ public class FieldCreateTownReq : Packet
     }
 }
 
-/// <summary>ID 330 (Part 2.5): the new town.</summary>
+/// <summary>ID 330: the new town.</summary>
 public class FieldCreateTownRes : ResultPacket
 {
     public int townUUID;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 340 (Part 2.5): operate a field object.</summary>
+/// <summary>ID 340: operate a field object.</summary>
 public class FieldObjectActionReq : Packet
 {
     public int objUUID;
@@ -19,7 +19,7 @@ public class FieldObjectActionReq : Packet
     }
 }
 
-/// <summary>ID 340 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 340: the result byte only.</summary>
 public class FieldObjectActionRes : ResultPacket
 {
     public FieldObjectActionRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 320 (Part 2.5): place a field object.</summary>
+/// <summary>ID 320: place a field object.</summary>
 public class FieldObjectCreateReq : Packet
 {
     public ushort objectID;
@@ -32,7 +32,7 @@ public class FieldObjectCreateReq : Packet
     }
 }
 
-/// <summary>ID 320 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 320: the result byte only.</summary>
 public class FieldObjectCreateRes : ResultPacket
 {
     public FieldObjectCreateRes() { }

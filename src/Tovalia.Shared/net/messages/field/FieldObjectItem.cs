@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 350 (Part 2.5): ask for the items a field object stores; answered by <see cref="FieldObjectItemRes"/> with ID 400 (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 350: ask for the items a field object stores; answered by <see cref="FieldObjectItemRes"/> with ID 400 (payload: <c>uuid</c> i32).</summary>
 public class FieldObjectItemReq : UUIDPacket
 {
     public FieldObjectItemReq() { }
@@ -12,7 +12,7 @@ public class FieldObjectItemReq : UUIDPacket
     public override ushort ID => PacketID.FieldObjectItemInfo;
 }
 
-/// <summary>ID 400, not 350 (shared with <see cref="ItemBagInfoRes"/>) (Part 2.5): the field object's stored items.</summary>
+/// <summary>ID 400, not 350 (shared with <see cref="ItemBagInfoRes"/>): the field object's stored items.</summary>
 public class FieldObjectItemRes : ResultPacket
 {
     public List<ItemPacket> items = [];

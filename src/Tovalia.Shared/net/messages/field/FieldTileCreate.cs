@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 310 (Part 2.5): place a tile.</summary>
+/// <summary>ID 310: place a tile.</summary>
 public class FieldTileCreate : Packet
 {
     public ushort tileID;
@@ -28,7 +28,7 @@ public class FieldTileCreate : Packet
     }
 }
 
-/// <summary>ID 310 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 310: the result byte only.</summary>
 public class FieldTileCreateRes : ResultPacket
 {
     public FieldTileCreateRes() { }

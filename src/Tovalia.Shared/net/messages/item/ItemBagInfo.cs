@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 400 (Part 2.5): ask for the whole bag; no fields.</summary>
+/// <summary>ID 400: ask for the whole bag; no fields.</summary>
 public class ItemBagInfoReq : ZeroPacket
 {
     public ItemBagInfoReq() { }
@@ -10,7 +10,7 @@ public class ItemBagInfoReq : ZeroPacket
     public override ushort ID => PacketID.ItemBagInfo;
 }
 
-/// <summary>ID 400 (Part 2.5): the whole bag.</summary>
+/// <summary>ID 400: the whole bag.</summary>
 public class ItemBagInfoRes : ResultPacket
 {
     public List<ItemPacket> items = [];

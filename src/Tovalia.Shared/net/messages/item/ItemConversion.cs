@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 416 (Part 2.5): convert an item into money (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 416: convert an item into money (payload: <c>uuid</c> i32).</summary>
 public class ItemConversionReq : UUIDPacket
 {
     public ItemConversionReq() { }
@@ -12,7 +12,7 @@ public class ItemConversionReq : UUIDPacket
     public override ushort ID => PacketID.ItemConversion;
 }
 
-/// <summary>ID 416 (Part 2.5): the player's money after the conversion.</summary>
+/// <summary>ID 416: the player's money after the conversion.</summary>
 public class ItemConversionRes : ResultPacket
 {
     public int money;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 411 (Part 2.5): take off an equipped item (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 411: take off an equipped item (payload: <c>uuid</c> i32).</summary>
 public class ItemEquipRemoveReq : UUIDPacket
 {
     public ItemEquipRemoveReq() { }
@@ -12,7 +12,7 @@ public class ItemEquipRemoveReq : UUIDPacket
     public override ushort ID => PacketID.ItemEquipRemove;
 }
 
-/// <summary>ID 411 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 411: the result byte only.</summary>
 public class ItemEquipRemoveRes : ResultPacket
 {
     public ItemEquipRemoveRes() { }

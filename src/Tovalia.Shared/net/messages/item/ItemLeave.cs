@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 412 (Part 2.5): put an item into a field object.</summary>
+/// <summary>ID 412: put an item into a field object.</summary>
 public class ItemLeaveReq : Packet
 {
     public int itemUUID;
@@ -26,7 +26,7 @@ public class ItemLeaveReq : Packet
     }
 }
 
-/// <summary>ID 412 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 412: the result byte only.</summary>
 public class ItemLeaveRes : ResultPacket
 {
     public ItemLeaveRes() { }

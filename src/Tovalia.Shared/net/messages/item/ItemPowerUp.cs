@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 418 (Part 2.5): enhance an item (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 418: enhance an item (payload: <c>uuid</c> i32).</summary>
 public class ItemPowerUpReq : UUIDPacket
 {
     public ItemPowerUpReq() { }
@@ -12,7 +12,7 @@ public class ItemPowerUpReq : UUIDPacket
     public override ushort ID => PacketID.ItemPowerUp;
 }
 
-/// <summary>ID 418 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 418: the result byte only.</summary>
 public class ItemPowerUpRes : ResultPacket
 {
     public ItemPowerUpRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 414 (Part 2.5): take an item out of a field object.</summary>
+/// <summary>ID 414: take an item out of a field object.</summary>
 public class ItemPullOutReq : Packet
 {
     public int itemUUID;
@@ -26,7 +26,7 @@ public class ItemPullOutReq : Packet
     }
 }
 
-/// <summary>ID 414 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 414: the result byte only.</summary>
 public class ItemPullOutRes : ResultPacket
 {
     public ItemPullOutRes() { }

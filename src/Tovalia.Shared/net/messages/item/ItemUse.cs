@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 410 (Part 2.5): use (or equip) an item (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 410: use (or equip) an item (payload: <c>uuid</c> i32).</summary>
 public class ItemUseReq : UUIDPacket
 {
     public ItemUseReq() { }
@@ -12,7 +12,7 @@ public class ItemUseReq : UUIDPacket
     public override ushort ID => PacketID.ItemUse;
 }
 
-/// <summary>ID 410 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 410: the result byte only.</summary>
 public class ItemUseRes : ResultPacket
 {
     public ItemUseRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 100 (Part 2.4): ask for another player's looks.</summary>
+/// <summary>ID 100: ask for another player's looks.</summary>
 public class OtherPlayerAvatarReq : Packet
 {
     public int playerUUID;
@@ -20,7 +20,7 @@ public class OtherPlayerAvatarReq : Packet
 }
 
 /// <summary>
-/// ID 100 (Part 2.4): another player's looks. Derives from <see cref="ResultPacket"/> but carries no result
+/// ID 100: another player's looks. Derives from <see cref="ResultPacket"/> but carries no result
 /// byte: <c>result</c> is not on the wire and stays <see cref="ResultCode.Success"/>.
 /// </summary>
 public class OtherPlayerAvatarRes : ResultPacket

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 20 (Part 2.4): start an action; <see cref="type"/> is an <c>eActionType</c> value (Part 1.2). No client flow sends it.</summary>
+/// <summary>ID 20: start an action; <see cref="type"/> is an <c>eActionType</c> value. No client flow sends it.</summary>
 public class PlayerActionStartReq : Packet
 {
     public byte type;
@@ -19,7 +19,7 @@ public class PlayerActionStartReq : Packet
     }
 }
 
-/// <summary>ID 20 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 20: the result byte only.</summary>
 public class PlayerActionStartRes : ResultPacket
 {
     public PlayerActionStartRes() { }

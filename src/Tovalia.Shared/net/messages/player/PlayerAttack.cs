@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 30 (Part 2.4): attack an enemy. Base of <see cref="PlayerFObjAttackReq"/>.</summary>
+/// <summary>ID 30: attack an enemy. Base of <see cref="PlayerFObjAttackReq"/>.</summary>
 public class PlayerEnemyAttackReq : Packet
 {
     public int targetUUID;
@@ -19,7 +19,7 @@ public class PlayerEnemyAttackReq : Packet
     }
 }
 
-/// <summary>ID 30 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 30: the result byte only.</summary>
 public class PlayerEnemyAttackRes : ResultPacket
 {
     public PlayerEnemyAttackRes() { }
@@ -29,7 +29,7 @@ public class PlayerEnemyAttackRes : ResultPacket
     public override ushort ID => PacketID.PlayerEnemyAttack;
 }
 
-/// <summary>ID 40 (Part 2.4): attack a field object; same layout as <see cref="PlayerEnemyAttackReq"/>.</summary>
+/// <summary>ID 40: attack a field object; same layout as <see cref="PlayerEnemyAttackReq"/>.</summary>
 public class PlayerFObjAttackReq : PlayerEnemyAttackReq
 {
     public PlayerFObjAttackReq() { }
@@ -39,7 +39,7 @@ public class PlayerFObjAttackReq : PlayerEnemyAttackReq
     public override ushort ID => PacketID.PlayerFObjAttack;
 }
 
-/// <summary>ID 40 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 40: the result byte only.</summary>
 public class PlayerFObjAttackRes : ResultPacket
 {
     public PlayerFObjAttackRes() { }

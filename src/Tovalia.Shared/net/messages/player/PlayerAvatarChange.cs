@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 14 (Part 2.4): new looks, three bytes hair, hairColor, face; <c>avatar.head</c> is not sent.</summary>
+/// <summary>ID 14: new looks, three bytes hair, hairColor, face; <c>avatar.head</c> is not sent.</summary>
 public class PlayerAvatarChangeReq : Packet
 {
     public PlayerAvatarData avatar = new();
@@ -21,7 +21,7 @@ public class PlayerAvatarChangeReq : Packet
     }
 }
 
-/// <summary>ID 14 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 14: the result byte only.</summary>
 public class PlayerAvatarChangeRes : ResultPacket
 {
     public PlayerAvatarChangeRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 10 (Part 2.4): create the character. <see cref="face"/> and <see cref="hair"/> start at 1.</summary>
+/// <summary>ID 10: create the character. <see cref="face"/> and <see cref="hair"/> start at 1.</summary>
 public class PlayerCreate : Packet
 {
     public string backendID = "";
@@ -31,7 +31,7 @@ public class PlayerCreate : Packet
     }
 }
 
-/// <summary>ID 10 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 10: the result byte only.</summary>
 public class PlayerCreateRes : ResultPacket
 {
     public PlayerCreateRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 60 (Part 2.4): forced fall; no fields.</summary>
+/// <summary>ID 60: forced fall; no fields.</summary>
 public class PlayerForceDownReq : ZeroPacket
 {
     public PlayerForceDownReq() { }
@@ -10,7 +10,7 @@ public class PlayerForceDownReq : ZeroPacket
     public override ushort ID => PacketID.PlayerForceDown;
 }
 
-/// <summary>ID 60 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 60: the result byte only.</summary>
 public class PlayerForceDownRes : ResultPacket
 {
     public PlayerForceDownRes() { }

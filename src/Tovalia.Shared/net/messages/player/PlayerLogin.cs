@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 11 (Part 2.4): log in with the back-end account identifier.</summary>
+/// <summary>ID 11: log in with the back-end account identifier.</summary>
 public class PlayerLogin : Packet
 {
     public string backendID = "";
@@ -19,7 +19,7 @@ public class PlayerLogin : Packet
     }
 }
 
-/// <summary>ID 11 (Part 2.4): the logged-in character.</summary>
+/// <summary>ID 11: the logged-in character.</summary>
 public class PlayerLoginRes : ResultPacket
 {
     public int playerUUID;

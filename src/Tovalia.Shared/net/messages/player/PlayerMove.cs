@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 12 (Part 2.4): the tile the player stands on.</summary>
+/// <summary>ID 12: the tile the player stands on.</summary>
 public class PlayerMove : Packet
 {
     public int posX;
@@ -25,7 +25,7 @@ public class PlayerMove : Packet
     }
 }
 
-/// <summary>ID 12 (Part 2.4): not a <see cref="ResultPacket"/>, no result byte; the player's stamina as the server counts it.</summary>
+/// <summary>ID 12: not a <see cref="ResultPacket"/>, no result byte; the player's stamina as the server counts it.</summary>
 public class PlayerMoveRes : Packet
 {
     public byte stamina;

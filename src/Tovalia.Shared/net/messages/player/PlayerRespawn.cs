@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 50 (Part 2.4): respawn; no fields.</summary>
+/// <summary>ID 50: respawn; no fields.</summary>
 public class PlayerRespawnReq : ZeroPacket
 {
     public PlayerRespawnReq() { }
@@ -10,7 +10,7 @@ public class PlayerRespawnReq : ZeroPacket
     public override ushort ID => PacketID.PlayerRespawn;
 }
 
-/// <summary>ID 50 (Part 2.4): where the player reappears.</summary>
+/// <summary>ID 50: where the player reappears.</summary>
 public class PlayerRespawnRes : ResultPacket
 {
     public int PosX;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 42 (Part 2.4): use a skill; <see cref="type"/> is the target's <c>eObjectType</c> (0 without target).</summary>
+/// <summary>ID 42: use a skill; <see cref="type"/> is the target's <c>eObjectType</c> (0 without target).</summary>
 public class PlayerSkillUseReq : Packet
 {
     public byte type;
@@ -28,7 +28,7 @@ public class PlayerSkillUseReq : Packet
     }
 }
 
-/// <summary>ID 42 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 42: the result byte only.</summary>
 public class PlayerSkillUseRes : ResultPacket
 {
     public PlayerSkillUseRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 1 (Part 2.4): not a <see cref="ResultPacket"/>; one i32 <see cref="result"/>. No client flow uses it.</summary>
+/// <summary>ID 1: not a <see cref="ResultPacket"/>; one i32 <see cref="result"/>. No client flow uses it.</summary>
 public class TestPacketRes : Packet
 {
     public int result;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One material item of a crafting request (4 bytes, Part 2.3): the UUID of a bag item.</summary>
+/// <summary>One material item of a crafting request (4 bytes): the UUID of a bag item.</summary>
 public class CraftMaterialPacket : Packet
 {
     public int itemUUID;

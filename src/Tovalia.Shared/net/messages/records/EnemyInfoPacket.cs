@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>State of one enemy (24 bytes, Part 2.3).</summary>
+/// <summary>State of one enemy (24 bytes).</summary>
 public class EnemyInfoPacket : Packet
 {
     public int UUID;

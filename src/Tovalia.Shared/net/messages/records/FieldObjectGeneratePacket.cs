@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One field object placed on the map (Part 2.3). Base of <c>FieldObjectGenerateEvent</c>.</summary>
+/// <summary>One field object placed on the map. Base of <c>FieldObjectGenerateEvent</c>.</summary>
 public class FieldObjectGeneratePacket : Packet
 {
     public int uuid;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One chunk of the field with its tiles and field objects (Part 2.3).</summary>
+/// <summary>One chunk of the field with its tiles and field objects.</summary>
 public class FieldTileMapPacket : Packet
 {
     /// <summary>Chunk x: the tiles' x divided by 10.</summary>

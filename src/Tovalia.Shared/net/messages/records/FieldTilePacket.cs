@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One placed tile (10 bytes, Part 2.3).</summary>
+/// <summary>One placed tile (10 bytes).</summary>
 public class FieldTilePacket : Packet
 {
     public ushort tileID;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>A new HP value (8 bytes, Part 2.3). Base of <c>FieldObjectHPEvent</c> and <c>PlayerHPEvent</c>.</summary>
+/// <summary>A new HP value (8 bytes). Base of <c>FieldObjectHPEvent</c> and <c>PlayerHPEvent</c>.</summary>
 public class HPChangePacket : Packet
 {
     public int uuid;

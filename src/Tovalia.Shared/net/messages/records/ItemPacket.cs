@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One item instance (13 bytes, Part 2.3).</summary>
+/// <summary>One item instance (13 bytes).</summary>
 public class ItemPacket : Packet
 {
     public int uuid;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One moving object (12 bytes, Part 2.3): a player and the absolute tile it moves to.</summary>
+/// <summary>One moving object (12 bytes): a player and the absolute tile it moves to.</summary>
 public class ObjectMovePacket : Packet
 {
     public int UUID;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One player-made skill (Part 2.3, Part 8.5).</summary>
+/// <summary>One player-made skill.</summary>
 public class OriginalSkillPacket : Packet
 {
     public int uuid;

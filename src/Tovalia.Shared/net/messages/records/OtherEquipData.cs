@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// Another player's visible equipment (18 bytes, Part 2.3): item kinds, not instances; no accessories.
+/// Another player's visible equipment (18 bytes): item kinds, not instances; no accessories.
 /// A value record written inline by <c>OtherPlayerAvatarRes</c> and <c>OtherEquipChangeEvent</c>.
 /// </summary>
 public sealed class OtherEquipData

@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// The character's looks (Part 2.3): a value record, not a <see cref="Packet"/>; messages write its fields
+/// The character's looks: a value record, not a <see cref="Packet"/>; messages write its fields
 /// inline. <c>PlayerLoginRes</c> and <c>OtherPlayerAvatarRes</c> carry all four bytes,
 /// <c>PlayerAvatarChangeReq</c> and <c>OtherAvatarChangeEvent</c> only the first three (no <see cref="head"/>).
 /// </summary>

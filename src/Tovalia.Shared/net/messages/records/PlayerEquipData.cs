@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// The local player's equipped item instances (48 bytes, Part 2.3): twelve item UUIDs, 0 for an empty slot.
+/// The local player's equipped item instances (48 bytes): twelve item UUIDs, 0 for an empty slot.
 /// A value record written inline by <c>PlayerLoginRes</c> and <c>PlayerEquipChangeEvent</c>.
 /// </summary>
 public sealed class PlayerEquipData

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>One learned skill (4 bytes, Part 2.3).</summary>
+/// <summary>One learned skill (4 bytes).</summary>
 public class SkillPacket : Packet
 {
     public ushort skillID_;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>A UUID with a name (Part 2.3), e.g. a town member.</summary>
+/// <summary>A UUID with a name, e.g. a town member.</summary>
 public class UUIDNamePacket : Packet
 {
     public int uuid;

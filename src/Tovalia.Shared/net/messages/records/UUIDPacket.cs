@@ -1,7 +1,7 @@
 namespace Network;
 
 /// <summary>
-/// One UUID (4 bytes, Part 2.3). Also the base of every request that carries a single UUID and of
+/// One UUID (4 bytes). Also the base of every request that carries a single UUID and of
 /// <c>OtherPlayerLogoutEvent</c>; those only supply the ID.
 /// </summary>
 public class UUIDPacket : Packet

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 900 (Part 2.5): make an original skill.</summary>
+/// <summary>ID 900: make an original skill.</summary>
 public class OriginalSkillCreateReq : Packet
 {
     public byte masterId;
@@ -31,7 +31,7 @@ public class OriginalSkillCreateReq : Packet
     }
 }
 
-/// <summary>ID 900 (Part 2.5): the created skill, one <see cref="OriginalSkillPacket"/> with no count before it.</summary>
+/// <summary>ID 900: the created skill, one <see cref="OriginalSkillPacket"/> with no count before it.</summary>
 public class OriginalSkillCreateRes : ResultPacket
 {
     public OriginalSkillPacket originalSkill = new();

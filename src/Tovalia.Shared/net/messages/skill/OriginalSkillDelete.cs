@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 910 (Part 2.5): forget an original skill (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 910: forget an original skill (payload: <c>uuid</c> i32).</summary>
 public class OriginalSkillDeleteReq : UUIDPacket
 {
     public OriginalSkillDeleteReq() { }
@@ -12,7 +12,7 @@ public class OriginalSkillDeleteReq : UUIDPacket
     public override ushort ID => PacketID.OriginalSkillDelete;
 }
 
-/// <summary>ID 910 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 910: the result byte only.</summary>
 public class OriginalSkillDeleteRes : ResultPacket
 {
     public OriginalSkillDeleteRes() { }

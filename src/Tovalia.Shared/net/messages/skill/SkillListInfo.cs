@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 500 (Part 2.5): ask for the learned skills; no fields.</summary>
+/// <summary>ID 500: ask for the learned skills; no fields.</summary>
 public class SkillListInfoReq : ZeroPacket
 {
     public SkillListInfoReq() { }
@@ -10,7 +10,7 @@ public class SkillListInfoReq : ZeroPacket
     public override ushort ID => PacketID.SkillListInfo;
 }
 
-/// <summary>ID 500 (Part 2.5): the learned skills.</summary>
+/// <summary>ID 500: the learned skills.</summary>
 public class SkillListInfoRes : ResultPacket
 {
     public List<SkillPacket> skills = [];

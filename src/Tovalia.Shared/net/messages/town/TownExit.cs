@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 712 (Part 2.5): leave the player's town; no fields.</summary>
+/// <summary>ID 712: leave the player's town; no fields.</summary>
 public class TownExitReq : ZeroPacket
 {
     public TownExitReq() { }
@@ -10,7 +10,7 @@ public class TownExitReq : ZeroPacket
     public override ushort ID => PacketID.TownExit;
 }
 
-/// <summary>ID 712 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 712: the result byte only.</summary>
 public class TownExitRes : ResultPacket
 {
     public TownExitRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 700 (Part 2.5): ask for the player's own town; no fields. Answered by <see cref="TownInfoRes"/> with ID 500.</summary>
+/// <summary>ID 700: ask for the player's own town; no fields. Answered by <see cref="TownInfoRes"/> with ID 500.</summary>
 public class TownInfoReq : ZeroPacket
 {
     public TownInfoReq() { }
@@ -10,7 +10,7 @@ public class TownInfoReq : ZeroPacket
     public override ushort ID => PacketID.TownInfo;
 }
 
-/// <summary>ID 500, not 700 (Part 2.5; shared with <see cref="SkillListInfoRes"/>): the player's own town.</summary>
+/// <summary>ID 500, not 700 (shared with <see cref="SkillListInfoRes"/>): the player's own town.</summary>
 public class TownInfoRes : ResultPacket
 {
     public int uuid;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 701 (Part 2.5): ask for the town of a town building (field object); answered by <see cref="TownInfoOtherRes"/> with ID 500 (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 701: ask for the town of a town building (field object); answered by <see cref="TownInfoOtherRes"/> with ID 500 (payload: <c>uuid</c> i32).</summary>
 public class TownInfoOtherReq : UUIDPacket
 {
     public TownInfoOtherReq() { }
@@ -12,7 +12,7 @@ public class TownInfoOtherReq : UUIDPacket
     public override ushort ID => PacketID.TownInfoOther;
 }
 
-/// <summary>ID 500, not 701 (Part 2.5; shared with <see cref="SkillListInfoRes"/>): another town.</summary>
+/// <summary>ID 500, not 701 (shared with <see cref="SkillListInfoRes"/>): another town.</summary>
 public class TownInfoOtherRes : ResultPacket
 {
     public int uuid;

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 714 (Part 2.5): invite a player to the town (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 714: invite a player to the town (payload: <c>uuid</c> i32).</summary>
 public class TownInviteReq : UUIDPacket
 {
     public TownInviteReq() { }
@@ -12,7 +12,7 @@ public class TownInviteReq : UUIDPacket
     public override ushort ID => PacketID.TownInvite;
 }
 
-/// <summary>ID 714 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 714: the result byte only.</summary>
 public class TownInviteRes : ResultPacket
 {
     public TownInviteRes() { }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 710 (Part 2.5): join a town (payload: <c>uuid</c> i32).</summary>
+/// <summary>ID 710: join a town (payload: <c>uuid</c> i32).</summary>
 public class TownJoinReq : UUIDPacket
 {
     public TownJoinReq() { }
@@ -12,7 +12,7 @@ public class TownJoinReq : UUIDPacket
     public override ushort ID => PacketID.TownJoin;
 }
 
-/// <summary>ID 710 (Part 2.5): the result byte only.</summary>
+/// <summary>ID 710: the result byte only.</summary>
 public class TownJoinRes : ResultPacket
 {
     public TownJoinRes() { }

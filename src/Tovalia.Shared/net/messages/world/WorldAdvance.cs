@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 210 (Part 2.4): advance the world's clock by one day; no fields.</summary>
+/// <summary>ID 210: advance the world's clock by one day; no fields.</summary>
 public class WorldAdvanceReq : ZeroPacket
 {
     public WorldAdvanceReq() { }
@@ -10,7 +10,7 @@ public class WorldAdvanceReq : ZeroPacket
     public override ushort ID => PacketID.WorldAdvance;
 }
 
-/// <summary>ID 210 (Part 2.4): the result byte only.</summary>
+/// <summary>ID 210: the result byte only.</summary>
 public class WorldAdvanceRes : ResultPacket
 {
     public WorldAdvanceRes() { }

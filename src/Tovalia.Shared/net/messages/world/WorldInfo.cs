@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>ID 200 (Part 2.4): ask for the world's clock; no fields. Answered by <see cref="WorldInfoRes"/> with ID 100.</summary>
+/// <summary>ID 200: ask for the world's clock; no fields. Answered by <see cref="WorldInfoRes"/> with ID 100.</summary>
 public class WorldInfo : ZeroPacket
 {
     public WorldInfo() { }
@@ -11,16 +11,16 @@ public class WorldInfo : ZeroPacket
 }
 
 /// <summary>
-/// ID 100, not 200 (Part 2.4; shared with <see cref="OtherPlayerAvatarRes"/>): the world's clock, experience and
+/// ID 100, not 200 (shared with <see cref="OtherPlayerAvatarRes"/>): the world's clock, experience and
 /// weather. Derives from <see cref="ResultPacket"/> but carries no result byte: <c>result</c> stays
 /// <see cref="ResultCode.Success"/>. Base of <see cref="WorldInfoEvent"/>.
 /// </summary>
 public class WorldInfoRes : ResultPacket
 {
-    /// <summary>Game time in milliseconds (Part 5.3).</summary>
+    /// <summary>Game time in milliseconds.</summary>
     public long worldTime;
     public int worldExp;
-    /// <summary>An <c>eWeather</c> value (Part 1.2).</summary>
+    /// <summary>An <c>eWeather</c> value.</summary>
     public byte weather;
 
     public WorldInfoRes() { }

@@ -2,10 +2,10 @@ using Network;
 
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>The byte vectors that Parts 2.2 to 2.6 give, table-driven: payloads, frames and the IDs the answers carry.</summary>
-public class SpecExampleTests
+/// <summary>The documented byte vectors, table-driven: payloads, frames and the IDs the answers carry.</summary>
+public class ByteVectorTests
 {
-    /// <summary>(name, message, payload the spec gives, or null when it gives only the frame).</summary>
+    /// <summary>(name, message, payload the protocol gives, or null when it gives only the frame).</summary>
     public static TheoryData<string, Packet, string> Payloads => new()
     {
         { "2.3 ItemPacket 13 bytes", new ItemPacket { uuid = 7, itemID = 300, quality = 90, power = 2, op1 = 5 }, "07 00 00 00 2C 01 5A 00 02 05 00 00 00" },

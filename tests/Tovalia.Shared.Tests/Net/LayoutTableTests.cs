@@ -2,14 +2,14 @@ using Network;
 
 namespace Tovalia.Shared.Tests.Net;
 
-/// <summary>Every class against the spec's tables: present, ID, base class, and byte layout from an independent encoder.</summary>
-public class SpecTableTests
+/// <summary>Every class against the protocol's tables: present, ID, base class, and byte layout from an independent encoder.</summary>
+public class LayoutTableTests
 {
     [Fact]
     public void Every_Packet_class_is_in_the_spec_table_and_every_row_has_a_class()
     {
         var inCode = WireModel.PacketTypes.Select(t => t.Name).ToHashSet();
-        var inTable = SpecTable.Rows.Keys.ToHashSet();
+        var inTable = LayoutTable.Rows.Keys.ToHashSet();
         Assert.Empty(inCode.Except(inTable));
         Assert.Empty(inTable.Except(inCode));
     }
@@ -19,7 +19,7 @@ public class SpecTableTests
     public void ID_and_base_class_are_the_spec_s(string name)
     {
         var type = WireModel.ByName(name);
-        var row = SpecTable.Rows[name];
+        var row = LayoutTable.Rows[name];
         Assert.Equal(row.Base, type.BaseType);
         var packet = WireModel.New(type);
         if (row.Id is { } id) Assert.Equal(id, packet.ID);
@@ -34,9 +34,9 @@ public class SpecTableTests
         for (int seed = 0; seed < 50; seed++)
         {
             var packet = new PacketGenerator(seed * 7919 + name.Length).Generate(type);
-            var expected = SpecTable.EncodeBySpec(packet);
+            var expected = LayoutTable.EncodeBySpec(packet);
             var actual = packet.Serialize();
-            Assert.True(expected.AsSpan().SequenceEqual(actual), $"{name} seed {seed}: spec {Hex.Format(expected)}, code {Hex.Format(actual)}");
+            Assert.True(expected.AsSpan().SequenceEqual(actual), $"{name} seed {seed}: table {Hex.Format(expected)}, code {Hex.Format(actual)}");
         }
     }
 

@@ -6,11 +6,11 @@ using Network;
 namespace Tovalia.Shared.Tests.Net;
 
 /// <summary>
-/// Every record and message class of Parts 2.3 to 2.6, typed from the spec's tables independently of the code:
+/// Every record and message class, typed from the protocol's tables independently of the code:
 /// its wire ID, its base class and its layout (field path and width in wire order). A class missing here, or
-/// here but missing in the code, fails <see cref="SpecTableTests"/>.
+/// here but missing in the code, fails <see cref="LayoutTableTests"/>.
 /// </summary>
-internal static class SpecTable
+internal static class LayoutTable
 {
     public sealed record Row(ushort? Id, Type Base, string Layout);
 
@@ -24,10 +24,10 @@ internal static class SpecTable
 
     public static readonly IReadOnlyDictionary<string, Row> Rows = new Dictionary<string, Row>
     {
-        // Part 2.1 bases (no ID of their own)
+        // Bases (no ID of their own)
         ["ResultPacket"] = new(null, P, R),
         ["ZeroPacket"] = new(null, P, ""),
-        // Part 2.3 records (ID 0)
+        // Records (ID 0)
         ["ItemPacket"] = new(0, P, "uuid:i32 itemID:u16 quality:u16 power:u8 op1:u8 op2:u8 op3:u8 op4:u8"),
         ["UUIDPacket"] = new(0, P, "uuid:i32"),
         ["UUIDNamePacket"] = new(0, P, "uuid:i32 name:str"),
@@ -40,7 +40,7 @@ internal static class SpecTable
         ["SkillPacket"] = new(0, P, "skillID_:u16 exp_:u16"),
         ["OriginalSkillPacket"] = new(0, P, "uuid:i32 masterId:u8 skill_id:u16 skill_name:str stamina:u8 talent:u8 exp:u16"),
         ["CraftMaterialPacket"] = new(0, P, "itemUUID:i32"),
-        // Part 2.4
+        // Player and world
         ["TestPacketRes"] = new(1, P, "result:i32"),
         ["PlayerCreate"] = new(10, P, "backendID:str playerName:str face:u8 hair:u8"),
         ["PlayerCreateRes"] = new(10, RP, R),
@@ -68,7 +68,7 @@ internal static class SpecTable
         ["WorldInfoRes"] = new(100, RP, "worldTime:i64 worldExp:i32 weather:u8"),
         ["WorldAdvanceReq"] = new(210, ZP, ""),
         ["WorldAdvanceRes"] = new(210, RP, R),
-        // Part 2.5
+        // Field, item, skill, craft, town, chat, original skills
         ["FieldTileCreate"] = new(310, P, "tileID:u16 mapX:i32 mapY:i32"),
         ["FieldTileCreateRes"] = new(310, RP, R),
         ["FieldObjectCreateReq"] = new(320, P, "objectID:u16 posX:i32 posY:i32 subText:str"),
@@ -113,7 +113,7 @@ internal static class SpecTable
         ["OriginalSkillCreateRes"] = new(900, RP, $"{R} originalSkill:rec"),
         ["OriginalSkillDeleteReq"] = new(910, UP, "uuid:i32"),
         ["OriginalSkillDeleteRes"] = new(910, RP, R),
-        // Part 2.6
+        // Server events
         ["OtherMoveEvent"] = new(50000, P, "moveList:list"),
         ["OtherAvatarChangeEvent"] = new(50010, P, $"playerUUID:i32 {AV3}"),
         ["OtherEquipChangeEvent"] = new(50012, P, $"playerUUID:i32 {OEQ}"),
@@ -136,7 +136,7 @@ internal static class SpecTable
         ["EnemyMoveEvent"] = new(51700, P, "moveList:list"),
     };
 
-    /// <summary>Encodes <paramref name="packet"/> from its spec layout, with no help from the code's encoders.</summary>
+    /// <summary>Encodes <paramref name="packet"/> from its table layout, with no help from the code's encoders.</summary>
     public static byte[] EncodeBySpec(Packet packet)
     {
         var output = new List<byte>();
