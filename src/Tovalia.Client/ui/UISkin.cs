@@ -23,8 +23,8 @@ public static class UISkin
     public static void Apply()
     {
         if (applied_) return;
-        applied_ = true;
         UIStyle.Current = Build();
+        applied_ = true;
         ScreenKeyboard.Translate = t => LocalizeSystem.Instance?.GetTranslate(t) ?? t;
     }
 
@@ -32,7 +32,7 @@ public static class UISkin
     {
         var s = new UIStyle
         {
-            Panel = Sliced(Panel(), 40),
+            Panel = Sliced(Panel(), 44),
             Header = Sliced(Header(), 26),
             Button = Sliced(Button(new Color(150, 214, 110), new Color(92, 160, 66), new Color(58, 112, 40), new Color(44, 88, 30), false), 30),
             ButtonPressed = Sliced(Button(new Color(120, 190, 86), new Color(80, 142, 56), new Color(58, 112, 40), new Color(44, 88, 30), true), 30),
@@ -71,6 +71,7 @@ public static class UISkin
     /// <summary>Signed distance from a point to a rounded rectangle (negative inside).</summary>
     private static float RoundedDistance(float px, float py, float x0, float y0, float x1, float y1, float r)
     {
+        r = Math.Max(0, Math.Min(r, Math.Min(x1 - x0, y1 - y0) / 2f));
         var cx = Math.Clamp(px, x0 + r, x1 - r);
         var cy = Math.Clamp(py, y0 + r, y1 - r);
         var dx = px - cx; var dy = py - cy;
@@ -129,8 +130,8 @@ public static class UISkin
         var p = new Painter(S, S, "panel");
         p.Shape(0, 4, S, S, 30, (_, _) => new Color(40, 24, 10, 70));                  // soft drop shadow
         p.Shape(0, 0, S, S - 4, 30, (_, y) => Color.Lerp(new Color(150, 104, 62), Wood, y)); // wooden frame
-        p.Shape(7, 7, S - 7, S - 11, 24, (_, _) => Gold);                              // gold line
-        p.Shape(10, 10, S - 10, S - 14, 21, (_, y) => Color.Lerp(new Color(255, 251, 238), new Color(246, 232, 200), y)); // parchment
+        p.Shape(12, 12, S - 12, S - 16, 22, (_, _) => Gold);                           // gold line
+        p.Shape(16, 16, S - 16, S - 20, 18, (_, y) => Color.Lerp(new Color(255, 251, 238), new Color(246, 232, 200), y)); // parchment
         return p.Texture();
     }
 
