@@ -50,7 +50,7 @@ public sealed class EventSystem : Component
         get
         {
             var c = current_;
-            if (c.Alive() && c.SceneObject.ActiveInHierarchy) return c;
+            if (c.Alive() && c.SceneObject.Runtime == Runtime.Current && c.SceneObject.ActiveInHierarchy) return c;
             current_ = Runtime.Current?.FindFirstObjectOfType<EventSystem>();
             return current_;
         }

@@ -156,7 +156,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         if (repeatKey_ == key && Input.GetKey(key) && now >= repeatAt_)
         {
-            repeatAt_ = now + 0.04f;
+            repeatAt_ += 0.04f;
             return true;
         }
         return false;

@@ -130,7 +130,7 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         var lo = Math.Min(MinValue, MaxValue);
         var hi = Math.Max(MinValue, MaxValue);
         v = Math.Clamp(v, lo, hi);
-        return WholeNumbers ? MathF.Round(v) : v;
+        return WholeNumbers ? MathF.Round(v, MidpointRounding.AwayFromZero) : v;
     }
 
     private void Set(float v, bool notify)

@@ -92,6 +92,7 @@ public static class UIFonts
     public static void Reset()
     {
         regular_ = bold_ = null;
+        bytes_.Clear();
         regularTried_ = boldTried_ = false;
     }
 }

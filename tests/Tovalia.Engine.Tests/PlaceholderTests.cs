@@ -1,1 +1,0 @@
-namespace Tovalia.Engine.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }
