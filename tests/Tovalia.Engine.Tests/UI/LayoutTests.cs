@@ -97,11 +97,11 @@ public class LayoutTests
     {
         TestAssets.UseRepositoryAssets();
         var latin = UIFonts.MeasureWidth("Tovalia", 32);
-        var japanese = UIFonts.MeasureWidth("トヴァリア", 32);
-        var chinese = UIFonts.MeasureWidth("欢迎來到", 32);
+        var japanese = UIFonts.MeasureWidth("日本語", 32);
+        var chinese = UIFonts.MeasureWidth("欢迎來", 32); // SC-only, shared and TC-only glyphs
         Assert.InRange(latin, 60, 200);
-        Assert.InRange(japanese, 5 * 32 * 0.8f, 5 * 32 * 1.1f);
-        Assert.InRange(chinese, 4 * 32 * 0.7f, 4 * 32 * 1.1f);
+        Assert.InRange(japanese, 3 * 32 * 0.8f, 3 * 32 * 1.1f);
+        Assert.InRange(chinese, 3 * 32 * 0.8f, 3 * 32 * 1.1f);
         Assert.NotNull(UIFonts.Regular);
     }
 }
