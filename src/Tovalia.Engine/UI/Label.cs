@@ -5,7 +5,8 @@ namespace Tovalia.Engine;
 public enum TextAlign { TopLeft, TopCenter, TopRight, MiddleLeft, MiddleCenter, MiddleRight, BottomLeft, BottomCenter, BottomRight }
 
 /// <summary>
-/// A text label. <see cref="FontSize"/> is in design units; the canvas rasterises it at size × scale pixels.
+/// A text label. <see cref="FontSize"/> is the height of the font's line box in design units (about 1.45 em, so
+/// a CJK character is about 0.69 × the size wide); the canvas rasterises it at size × scale pixels.
 /// Text wraps at the rectangle's width (words, or between CJK characters); with <see cref="AutoShrink"/>
 /// the size shrinks (down to half) until the text fits the rectangle.
 /// </summary>
@@ -72,7 +73,7 @@ public sealed class Label : Graphic
         var row = (int)Alignment / 3;
         var col = (int)Alignment % 3;
         var y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - total) / 2f, _ => box.Bottom - total };
-        // The font's own line box is about 1.36 em tall; centre it in ours.
+        // Centre the font's own line box in ours.
         var glyphTop = (lineH - font.LineHeight) / 2f;
         var shadow = ShadowColor.A > 0 ? UIColor.Premultiply(ShadowColor, alpha * (color.A / 255f)) : default;
         foreach (var line in lines)

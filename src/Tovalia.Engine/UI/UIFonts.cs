@@ -53,12 +53,13 @@ public static class UIFonts
         return sys.GetFont(reference).MeasureString(text).X * size / reference;
     }
 
-    public static float LineHeight(float size) => size * 1.45f;
+    /// <summary>Distance between lines: the font's line box (the size) with a little air.</summary>
+    public static float LineHeight(float size) => size * 1.12f;
 
     private static float Estimate(string text, float size)
     {
         var w = 0f;
-        foreach (var ch in text) w += ch < 0x2E80 ? 0.55f * size : size;
+        foreach (var ch in text) w += ch < 0x2E80 ? 0.38f * size : 0.69f * size;
         return w;
     }
 

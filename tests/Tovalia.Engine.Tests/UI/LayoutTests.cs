@@ -100,8 +100,9 @@ public class LayoutTests
         var japanese = UIFonts.MeasureWidth("日本語", 32);
         var chinese = UIFonts.MeasureWidth("欢迎來", 32); // SC-only, shared and TC-only glyphs
         Assert.InRange(latin, 60, 200);
-        Assert.InRange(japanese, 3 * 32 * 0.8f, 3 * 32 * 1.1f);
-        Assert.InRange(chinese, 3 * 32 * 0.8f, 3 * 32 * 1.1f);
+        // A size is the height of the font's line box, about 1.45 em, so a CJK character is about 0.69 × the size wide.
+        Assert.InRange(japanese, 3 * 32 * 0.6f, 3 * 32 * 0.8f);
+        Assert.InRange(chinese, 3 * 32 * 0.6f, 3 * 32 * 0.8f);
         Assert.NotNull(UIFonts.Regular);
     }
 }
