@@ -1,1 +1,0 @@
-namespace Tovalia.Client.Tests; public class PlaceholderTests { [Fact] public void Builds() { } }
