@@ -28,12 +28,12 @@ public sealed class GalleryScene : Component
 
         var canvas = UIWindows.Canvas("Canvas");
         var root = canvas.Transform;
-        var win = UIWindows.Window("Gallery", root, new Vector2(860, 1500), "UIギャラリー");
+        var win = UIWindows.Window("Gallery", root, new Vector2(860, 1460), "UIギャラリー");
         win.Rect.SetAnchor(0.5f, 0.5f);
-        win.Rect.AnchoredPosition = new Vector2(0, 30);
+        win.Rect.AnchoredPosition = new Vector2(0, -10);
         var w = win.Transform;
 
-        var hello = UIFactory.Label("Hello", w, "ようこそトヴァリアへ！ Welcome! 欢迎来到 · 歡迎光臨", 34, TextAlign.MiddleCenter, new Vector2(760, 60));
+        var hello = UIFactory.Label("Hello", w, "ようこそトヴァリアへ！ Welcome! 欢迎来到 · 歡迎光臨", 38, TextAlign.MiddleCenter, new Vector2(780, 60));
         Place(hello.Rect, 0, 80);
 
         // Buttons: normal, secondary, disabled.
@@ -65,7 +65,7 @@ public sealed class GalleryScene : Component
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(30);
         Place(slider.Rect(), -90, 470);
-        var sv = UIFactory.Label("StaminaText", w, "", 34, TextAlign.MiddleLeft, new Vector2(220, 60));
+        var sv = UIFactory.Label("StaminaText", w, "", 40, TextAlign.MiddleLeft, new Vector2(220, 60));
         Place(sv.Rect, 290, 470);
 
         // Text field.
@@ -76,12 +76,12 @@ public sealed class GalleryScene : Component
         var hp = UIFactory.Gauge("HPGauge", w, new Vector2(560, 44), new Color(230, 80, 70));
         hp.FillAmount = 0.72f;
         Place(hp.SceneObject.Transform.Parent!.SceneObject.GetComponent<UIRect>()!, 60, 670);
-        var hpLabel = UIFactory.Label("HPLabel", w, "HP", 32, TextAlign.MiddleRight, new Vector2(120, 50));
+        var hpLabel = UIFactory.Label("HPLabel", w, "HP", 38, TextAlign.MiddleRight, new Vector2(120, 50));
         Place(hpLabel.Rect, -300, 670);
         var sp = UIFactory.Gauge("SPGauge", w, new Vector2(560, 44), new Color(90, 190, 110));
         sp.FillAmount = 0.45f;
         Place(sp.SceneObject.Transform.Parent!.SceneObject.GetComponent<UIRect>()!, 60, 730);
-        var spLabel = UIFactory.Label("SPLabel", w, "SP", 32, TextAlign.MiddleRight, new Vector2(120, 50));
+        var spLabel = UIFactory.Label("SPLabel", w, "SP", 38, TextAlign.MiddleRight, new Vector2(120, 50));
         Place(spLabel.Rect, -300, 730);
 
         // A vertical list of rows copied from one template.
@@ -107,7 +107,7 @@ public sealed class GalleryScene : Component
         for (var i = 0; i < 12; i++)
         {
             var cell = UIFactory.Button("Cell" + i, grid.Content!.Transform, "x" + (i + 1), null, secondary: true);
-            cell.SceneObject.GetComponentInChildren<Label>()!.FontSize = 30;
+            cell.SceneObject.GetComponentInChildren<Label>()!.FontSize = 36;
         }
 
         // Openers.
@@ -118,7 +118,7 @@ public sealed class GalleryScene : Component
         var d3 = UIFactory.Button("InputText", w, "テキスト入力", new Vector2(240, 96));
         Place(d3.Rect(), 255, 1390);
 
-        var st = UIFactory.Label("Status", root, "", 28, TextAlign.MiddleCenter, new Vector2(860, 50));
+        var st = UIFactory.Label("Status", root, "", 34, TextAlign.MiddleCenter, new Vector2(860, 50));
         st.Rect.SetAnchor(0.5f, 1f);
         st.Rect.AnchoredPosition = new Vector2(0, -4);
         st.Color = Color.White;
@@ -149,14 +149,14 @@ public sealed class GalleryScene : Component
         var row = UIFactory.Image("RowTemplate", parent, UIStyle.Current.Field, Color.White, new Vector2(700, 92));
         var b = row.SceneObject.AddComponent<Button>();
         b.TargetGraphic = row;
-        var name = UIFactory.Label("name", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(330, 60));
+        var name = UIFactory.Label("name", row.Transform, "", 38, TextAlign.MiddleLeft, new Vector2(330, 60));
         name.Rect.SetAnchor(0f, 0.5f);
         name.Rect.AnchoredPosition = new Vector2(28, 0);
-        var q = UIFactory.Label("quality", row.Transform, "品質", 26, TextAlign.MiddleRight, new Vector2(80, 50));
+        var q = UIFactory.Label("quality", row.Transform, "品質", 30, TextAlign.MiddleRight, new Vector2(80, 50));
         q.Rect.SetAnchor(0.5f, 0.5f);
         q.Rect.AnchoredPosition = new Vector2(50, 0);
         q.Color = new Color(150, 120, 90);
-        var qn = UIFactory.Label("quality_num", row.Transform, "", 28, TextAlign.MiddleLeft, new Vector2(90, 50));
+        var qn = UIFactory.Label("quality_num", row.Transform, "", 34, TextAlign.MiddleLeft, new Vector2(90, 50));
         qn.Rect.SetAnchor(0.5f, 0.5f);
         qn.Rect.AnchoredPosition = new Vector2(145, 0);
         qn.Color = new Color(214, 150, 40);
@@ -164,7 +164,7 @@ public sealed class GalleryScene : Component
         holder.SetAnchor(1f, 0.5f);
         holder.AnchoredPosition = new Vector2(-14, 0);
         var use = UIFactory.Button("Button", holder.Transform, "使う", new Vector2(150, 70));
-        use.SceneObject.GetComponentInChildren<Label>()!.FontSize = 30;
+        use.SceneObject.GetComponentInChildren<Label>()!.FontSize = 36;
         use.Rect().Stretch();
         row.SceneObject.SetActive(false);
         return b;

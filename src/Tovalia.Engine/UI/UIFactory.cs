@@ -23,9 +23,9 @@ public sealed class UIStyle
     public Color DimColor = new(20, 16, 30, 150);
     public Color FillColor = new(120, 170, 90);
     public Color TrackColor = new(220, 205, 180);
-    public float BodyFontSize = 34f;
-    public float ButtonFontSize = 36f;
-    public float TitleFontSize = 42f;
+    public float BodyFontSize = 40f;
+    public float ButtonFontSize = 42f;
+    public float TitleFontSize = 48f;
     /// <summary>Sliced borders are drawn at pixel size × this (skin textures may be made at a higher resolution).</summary>
     public float BorderScale = 1f;
 }
