@@ -16,6 +16,9 @@ public sealed class CommonDialog : Component
     public SceneObject[] buttonObjs_ = [];
     public List<ButtonParam> buttons_ = new();
 
+    /// <summary>Distance between button centres when the dialog centres its shown buttons (0 = leave them where the scene put them).</summary>
+    public float buttonPitch;
+
     private bool closing_;
     private int openCount_;
 
@@ -52,6 +55,12 @@ public sealed class CommonDialog : Component
             if (!shown) continue;
             var label = obj.GetComponentInChildren<Label>(true);
             if (label is not null) label.Text = UIWindows.Translate(buttons_[i].text ?? "");
+        }
+        var shownCount = Math.Min(buttons_.Count, buttonObjs_.Length);
+        for (var i = 0; i < shownCount && buttonPitch > 0; i++)
+        {
+            var r = buttonObjs_[i].OrNull()?.GetComponent<UIRect>();
+            if (r is not null) r.AnchoredPosition = new Vector2((i - (shownCount - 1) / 2f) * buttonPitch, r.AnchoredPosition.Y);
         }
         closing_ = false;
         openCount_++;
@@ -117,6 +126,7 @@ public sealed class CommonDialog : Component
         d.titleText_ = title;
         d.mainText_ = main;
         d.buttonObjs_ = objs;
+        d.buttonPitch = w + 30;
         window.SceneObject.SetActive(false);
         root.SceneObject.SetActive(true);
         return d;
