@@ -11,6 +11,7 @@ public static class Program
           --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
           --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
           --out DIR          where the smoke run writes its screenshots (default: smoke-out)
+          --gallery          open the UI gallery (a developer scene) instead of the game
           --help             this text
         """;
 
@@ -39,7 +40,10 @@ public static class Program
 
         try
         {
-            using var host = new DesktopHost(new DesktopHostOptions { Script = script }, GameBoot.Boot);
+            Action<Runtime> boot = ClientSettings.Has("gallery")
+                ? rt => { GameScenes.RegisterAll(rt.Scenes); rt.Scenes.Load(GalleryScene.SceneName); }
+                : GameBoot.Boot;
+            using var host = new DesktopHost(new DesktopHostOptions { Script = script }, boot);
             host.Run();
             return host.ExitCode;
         }

@@ -97,7 +97,7 @@ public sealed class TitleFlowTests : IDisposable
 
     private void TapScreen() => Tap(new Point(Screen.Width / 2, Screen.Height / 4));
 
-    private void Press(CommonDialog dialog, int button)
+    private void Press(Tovalia.Client.Interim.CommonDialog dialog, int button)
     {
         Assert.True(dialog.IsOpen);
         Tap(dialog.ButtonRect(button).Center);

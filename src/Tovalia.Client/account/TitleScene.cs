@@ -18,10 +18,10 @@ public sealed class TitleScene : Component
     public RectButton? PrivacyButton_;
     public RectButton? MailButton_;
     public Panel? creditWindowObj_;
-    public CommonDialog? ruleDialog_;
-    public CommonDialog? manteDialog_;
+    public Interim.CommonDialog? ruleDialog_;
+    public Interim.CommonDialog? manteDialog_;
     public TextLabel? versionText_;
-    public Fade? fade_;
+    public Interim.Fade? fade_;
     public LoadingIndicator? loading_;
 
     private bool clicked;
@@ -44,8 +44,8 @@ public sealed class TitleScene : Component
         {
             ruleDialog_?.Open(
             [
-                new ButtonParam { text = "同意する", action = () => AccountManager.Instance?.SetRule() },
-                new ButtonParam { text = "同意しない", action = () => LoadScene("title1") },
+                new Interim.ButtonParam { text = "同意する", action = () => AccountManager.Instance?.SetRule() },
+                new Interim.ButtonParam { text = "同意しない", action = () => LoadScene("title1") },
             ]);
         }
 
@@ -77,7 +77,7 @@ public sealed class TitleScene : Component
         }
         if (started) return;
         if (loading_ is not null) loading_.Visible = false;
-        manteDialog_?.Open([new ButtonParam { text = "OK", action = () => LoadScene("title1") }]);
+        manteDialog_?.Open([new Interim.ButtonParam { text = "OK", action = () => LoadScene("title1") }]);
         if (fade_ is not null) await fade_.FadeOut(1.0f);
     }
 

@@ -1,0 +1,59 @@
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>Building blocks of the game's windows in the skin: a canvas, a framed window with a title plate, the open animation.</summary>
+public static class UIWindows
+{
+    /// <summary>A UI canvas root in the current scene, with the skin applied.</summary>
+    public static Canvas Canvas(string name = "Canvas", int sortOrder = 0)
+    {
+        UISkin.Apply();
+        return UIFactory.Canvas(name, sortOrder);
+    }
+
+    /// <summary>
+    /// A framed window centred in its parent. With a title, a wooden plate named "Title" carries a label named
+    /// "Text". Children go under the returned panel.
+    /// </summary>
+    public static Image Window(string name, Transform parent, Vector2 size, string? title = null)
+    {
+        UISkin.Apply();
+        var panel = UIFactory.Panel(name, parent, size);
+        if (title is not null)
+        {
+            var plate = UIFactory.Image("Title", panel.Transform, UIStyle.Current.Header, UIStyle.Current.Header is null ? UISkin.Wood : Color.White, new Vector2(Math.Min(size.X - 120, 520), 84));
+            plate.Rect.SetAnchor(0.5f, 0f, false);
+            plate.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            plate.Rect.AnchoredPosition = new Vector2(0, 8);
+            plate.RaycastTarget = false;
+            var l = UIFactory.Label("Text", plate.Transform, title, UIStyle.Current.TitleFontSize);
+            l.Rect.Stretch(20, 4, 20, 10);
+            l.Bold = true;
+            l.AutoShrink = true;
+            l.Wrap = false;
+            l.Color = UISkin.Cream;
+            l.ShadowColor = new Color(40, 20, 0, 140);
+        }
+        return panel;
+    }
+
+    /// <summary>The usual open animation on a window: a small pop in scale with a fade in.</summary>
+    public static TweenAnimation PopAnimation(SceneObject window, float time = 0.22f)
+    {
+        if (window.GetComponent<CanvasGroup>() is null) window.AddComponent<CanvasGroup>();
+        var s = window.AddComponent<TweenScale>();
+        s.from = new Vector3(0.86f, 0.86f, 1);
+        s.to = Vector3.One;
+        s.animationTime = time;
+        s.curve = TweenCurve.BackOut;
+        var a = window.AddComponent<TweenCanvasGroup>();
+        a.from = 0;
+        a.to = 1;
+        a.animationTime = time * 0.8f;
+        return window.AddComponent<TweenAnimation>();
+    }
+
+    public static string Translate(string text) => LocalizeSystem.Instance?.GetTranslate(text) ?? text;
+}

@@ -1,0 +1,108 @@
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+
+namespace Tovalia.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.6f, 900, 1600)]
+    [InlineData(1080, 1920, 1.2f, 900, 1600)]
+    [InlineData(1600, 900, 0.5625f, 2844.44f, 1600)]
+    [InlineData(900, 3200, 1f, 900, 3200)]
+    public void Canvas_fits_the_design_and_covers_the_window(int w, int h, float scale, float cw, float ch)
+    {
+        Screen.Width = w;
+        Screen.Height = h;
+        _ = new HeadlessHost();
+        var canvas = UIFactory.Canvas();
+        canvas.Layout();
+        Assert.Equal(scale, canvas.Scale, 3);
+        Assert.Equal(cw, canvas.CanvasSize.X, 0);
+        Assert.Equal(ch, canvas.CanvasSize.Y, 0);
+    }
+
+    [Fact]
+    public void Anchors_pivot_position_and_scale_place_the_rect()
+    {
+        Screen.Width = 900;
+        Screen.Height = 1600;
+        _ = new HeadlessHost();
+        var canvas = UIFactory.Canvas();
+        var window = UIFactory.Element("Window", canvas.Transform, new Vector2(400, 200));
+        window.SetAnchor(0.5f, 0.5f);
+        window.AnchoredPosition = new Vector2(10, 20);
+        var bar = UIFactory.Element("Bar", window.Transform);
+        bar.Stretch(10, 10, 10, 150);              // a strip along the top of the window
+        var corner = UIFactory.Element("Corner", window.Transform, new Vector2(50, 50));
+        corner.SetAnchor(1f, 1f);                   // bottom-right corner, pivot there too
+
+        canvas.Layout();
+        Assert.Equal(new RectangleF(260, 720, 400, 200), window.WorldRect);
+        Assert.Equal(new RectangleF(270, 730, 380, 40), bar.WorldRect);
+        Assert.Equal(new RectangleF(610, 870, 50, 50), corner.WorldRect);
+
+        window.Transform.LocalScale = new Vector2(0.5f, 0.5f); // about the window's pivot (its centre)
+        canvas.Layout();
+        Assert.Equal(new RectangleF(360, 770, 200, 100), window.WorldRect);
+        Assert.Equal(new RectangleF(535, 845, 25, 25), corner.WorldRect);
+    }
+
+    [Fact]
+    public void Vertical_and_grid_layouts_stack_rows_and_fit_the_content()
+    {
+        Screen.Width = 900;
+        Screen.Height = 1600;
+        _ = new HeadlessHost();
+        var canvas = UIFactory.Canvas();
+        var list = UIFactory.Element("List", canvas.Transform, new Vector2(500, 0));
+        list.SetAnchor(0f, 0f);
+        var v = list.SceneObject.AddComponent<VerticalLayout>();
+        v.Spacing = 10;
+        var rows = Enumerable.Range(0, 3).Select(i => UIFactory.Element("Row" + i, list.Transform, new Vector2(0, 100))).ToList();
+        rows[1].SceneObject.SetActive(false);       // hidden rows take no room
+
+        canvas.Layout();
+        Assert.Equal(0, rows[0].WorldRect.Y);
+        Assert.Equal(110, rows[2].WorldRect.Y);
+        Assert.Equal(210, list.WorldRect.Height);
+
+        var grid = UIFactory.Element("Grid", canvas.Transform, new Vector2(340, 0));
+        grid.SetAnchor(0f, 0f);
+        var g = grid.SceneObject.AddComponent<GridLayout>();
+        g.CellSize = new Vector2(100, 50);
+        g.Spacing = new Vector2(20, 10);
+        var cells = Enumerable.Range(0, 4).Select(i => UIFactory.Element("Cell" + i, grid.Transform)).ToList();
+        canvas.Layout();
+        Assert.Equal(new RectangleF(240, 0, 100, 50), cells[2].WorldRect);
+        Assert.Equal(new RectangleF(0, 60, 100, 50), cells[3].WorldRect);
+        Assert.Equal(110, grid.WorldRect.Height);
+    }
+
+    [Theory]
+    [InlineData("hello world again", 200f, 3)]
+    [InlineData("このアイテムを削除しますか？", 200f, 2)]
+    [InlineData("line one\nline two", 10000f, 2)]
+    [InlineData("", 100f, 1)]
+    public void Text_wraps_at_words_or_between_cjk_characters(string text, float width, int lines)
+    {
+        // A fixed-width measure makes the expected breaks exact: 20 units a character.
+        var result = TextWrap.Lines(text, width, s => s.Length * 20f, true);
+        Assert.Equal(lines, result.Count);
+        Assert.All(result, l => Assert.True(l.Length * 20f <= width, l));
+    }
+
+    [Fact]
+    public void Fonts_measure_latin_and_cjk_without_a_gpu()
+    {
+        TestAssets.UseRepositoryAssets();
+        var latin = UIFonts.MeasureWidth("Tovalia", 32);
+        var japanese = UIFonts.MeasureWidth("日本語", 32);
+        var chinese = UIFonts.MeasureWidth("欢迎來", 32); // SC-only, shared and TC-only glyphs
+        Assert.InRange(latin, 60, 200);
+        // A size is the height of the font's line box, about 1.45 em, so a CJK character is about 0.69 × the size wide.
+        Assert.InRange(japanese, 3 * 32 * 0.6f, 3 * 32 * 0.8f);
+        Assert.InRange(chinese, 3 * 32 * 0.6f, 3 * 32 * 0.8f);
+        Assert.NotNull(UIFonts.Regular);
+    }
+}
