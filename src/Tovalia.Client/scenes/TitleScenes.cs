@@ -10,7 +10,7 @@ public static class TitleScenes
     {
         PlaceholderScenes.AddCamera();
         var backdrop = new SceneObject("TitleBackdrop").AddComponent<Backdrop>();
-        backdrop.Texture = Backdrop.MakeTitleArt(variant);
+        backdrop.Texture = Art.ArtCatalog.Shared.Get("Title/Background" + Math.Clamp(variant, 1, 3))?.Texture ?? Backdrop.MakeTitleArt(variant);
     }
 }
 
