@@ -1,0 +1,34 @@
+namespace Network;
+
+/// <summary>One moving object (12 bytes, Part 2.3): a player and the absolute tile it moves to.</summary>
+public class ObjectMovePacket : Packet
+{
+    public int UUID;
+    public int posX;
+    public int posY;
+
+    public ObjectMovePacket() { }
+
+    public ObjectMovePacket(int uuid, int x, int y)
+    {
+        UUID = uuid;
+        posX = x;
+        posY = y;
+    }
+
+    public ObjectMovePacket(byte[] bytes) { Deserialize(bytes); }
+
+    public override void SerializeTo(PacketWriter writer)
+    {
+        writer.Write(UUID);
+        writer.Write(posX);
+        writer.Write(posY);
+    }
+
+    public override void DeserializeFrom(ref PacketReader reader)
+    {
+        reader.Read(ref UUID);
+        reader.Read(ref posX);
+        reader.Read(ref posY);
+    }
+}
