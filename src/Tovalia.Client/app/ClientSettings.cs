@@ -19,6 +19,15 @@ public static class ClientSettings
     public static int GetInt(string key, int defaultValue)
         => values_.TryGetValue(key, out var v) && int.TryParse(v, out var i) ? i : defaultValue;
 
+    /// <summary>The game server's IPv6 address (or host name); the embedded server listens on loopback.</summary>
+    public static string ReleaseIp6 => Get("RELEASE_IP6", "::1");
+
+    /// <summary>The game server's IPv4 address (or host name), tried when the IPv6 attempt fails.</summary>
+    public static string ReleaseIp4 => Get("RELEASE_IP4", "127.0.0.1");
+
+    /// <summary>How long each connect attempt may block, in milliseconds.</summary>
+    public static int ConnectTimeoutMs => GetInt("CONNECT_TIMEOUT_MS", 10000);
+
     public static bool Has(string key) => values_.ContainsKey(key) || Flags.Contains(key);
 
     public static void Set(string key, string value) => values_[key] = value;

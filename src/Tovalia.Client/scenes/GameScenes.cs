@@ -34,6 +34,7 @@ public static class GameScenes
             // Texts must translate before the master tables load their names through them.
             app.AddComponent<LocalizeSystem>();
             app.AddComponent<MasterDataManager>();
+            app.AddComponent<Network.NetworkManager>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();
     }
