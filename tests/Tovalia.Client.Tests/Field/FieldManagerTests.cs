@@ -147,8 +147,8 @@ public sealed class FieldManagerTests
         field.CreateGround(new Vector2(1f, 0.5f));   // tile (1, 0) exists
         field.CreateTile(new Vector2(1f, 0.5f), 5);
         field.CreateGround(2, 0);
-        Assert.True(host.RunUntil(() => server.Requests.Count == 2));
-        host.RunUntil(() => false, 0.1);
+        Assert.True(host.RunReal(() => server.Requests.Count == 2));
+        host.RunReal(() => false, 0.1);
         Assert.Equal([PacketID.FieldTileCreate, PacketID.FieldTileCreate], server.Requests);
         Assert.Null(field.GetTileByTilePos(new Point(2, 0)));   // nothing changes before the server says so
     }

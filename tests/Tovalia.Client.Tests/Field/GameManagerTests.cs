@@ -35,13 +35,13 @@ public sealed class GameManagerTests
         using var server = StartServer();
         var (host, game) = StartGame(server, timeEnable);
 
-        Assert.True(host.RunUntil(() => server.Requests.Contains(PacketID.TownInfo)));
-        host.RunUntil(() => false, 0.2);   // time for a premature request to show
+        Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.TownInfo)));
+        host.RunReal(() => false, 0.2);   // time for a premature request to show
         Assert.Equal(beforeTown, server.Requests);
         Assert.False(game.SetUpComp);
 
         server.Send(new TownInfoRes { name = "港町", exp = 3000, members = [new UUIDNamePacket { uuid = 5, name = "me" }] });
-        Assert.True(host.RunUntil(() => server.Requests.Contains(PacketID.SkillListInfo)));
+        Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.SkillListInfo)));
         Assert.Equal([.. beforeTown, 500], server.Requests);
         Assert.True(game.SetUpComp);
 
@@ -50,7 +50,7 @@ public sealed class GameManagerTests
         var town = TownManager.Instance!;
         Assert.Equal((9, "港町", true), (town.TownUUID, town.TownName, town.IsMember(5)));
         Assert.Equal(new Microsoft.Xna.Framework.Point(2, 0), FieldManager.Instance!.CurrentPos);
-        if (timeEnable) Assert.True(host.RunUntil(() => WorldManager.Instance!.WorldLevel == 3));
+        if (timeEnable) Assert.True(host.RunReal(() => WorldManager.Instance!.WorldLevel == 3));
     }
 
     [Fact]
@@ -63,8 +63,8 @@ public sealed class GameManagerTests
         Log.Written += log.Add;
         try
         {
-            Assert.True(host.RunUntil(() => log.Contains("Failed PlayerLogin")));
-            host.RunUntil(() => false, 0.2);
+            Assert.True(host.RunReal(() => log.Contains("Failed PlayerLogin")));
+            host.RunReal(() => false, 0.2);
             Assert.Equal([PacketID.PlayerLogin], server.Requests);
             Assert.False(game.SetUpComp);
         }
@@ -76,15 +76,15 @@ public sealed class GameManagerTests
     {
         using var server = StartServer();
         var (host, game) = StartGame(server, true);
-        Assert.True(host.RunUntil(() => server.Requests.Contains(PacketID.TownInfo)));
+        Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.TownInfo)));
         var wait = game.WaitSetUp();
-        host.RunUntil(() => false, 0.1);
+        host.RunReal(() => false, 0.1);
         Assert.False(wait.IsCompleted);
 
         server.Send(new TownInfoRes());
-        Assert.True(host.RunUntil(() => game.SetUpComp));
+        Assert.True(host.RunReal(() => game.SetUpComp));
         var sinceSetUp = Stopwatch.StartNew();
-        Assert.True(host.RunUntil(() => wait.IsCompleted));
+        Assert.True(host.RunReal(() => wait.IsCompleted));
         // The flag is tested every 10 ms; a generous bound keeps a loaded machine from failing the test.
         Assert.True(sinceSetUp.ElapsedMilliseconds < 250, $"took {sinceSetUp.ElapsedMilliseconds} ms");
     }
@@ -111,14 +111,14 @@ public sealed class GameManagerTests
     {
         using var server = StartServer();
         var (host, game) = StartGame(server, true);
-        Assert.True(host.RunUntil(() => server.Requests.Contains(PacketID.TownInfo)));
+        Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.TownInfo)));
         server.Send(new TownInfoRes());
-        Assert.True(host.RunUntil(() => game.SetUpComp));
+        Assert.True(host.RunReal(() => game.SetUpComp));
 
         server.Send(new ItemAddEvent { items = [new ItemPacket { uuid = 71, itemID = 1 }, new ItemPacket { uuid = 72, itemID = 60000 }] });
-        Assert.True(host.RunUntil(() => game.ItemBag.Items.Count == 3));
+        Assert.True(host.RunReal(() => game.ItemBag.Items.Count == 3));
         server.Send(new ItemRemoveEvent { items = [new UUIDPacket(70), new UUIDPacket(72)] });
-        Assert.True(host.RunUntil(() => game.ItemBag.Items.Count == 1));
+        Assert.True(host.RunReal(() => game.ItemBag.Items.Count == 1));
         Assert.Equal(71, game.ItemBag.Items[0].uuid_);
     }
 }

@@ -38,7 +38,7 @@ internal static class TestWorld
         return net;
     }
 
-    public static bool RunUntil(this HeadlessHost host, Func<bool> condition, double seconds = 5)
+    public static bool RunReal(this HeadlessHost host, Func<bool> condition, double seconds = 5)
         => host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 
     /// <summary>Replaces a master table with rows written in the table's own text format.</summary>
