@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Tovalia.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+foreach (var summary in summaries)
+{
+    if (summary.BenchmarksCases.Any(c => c.Descriptor.Type == typeof(ProtocolDecodeBenchmarks)) && summary.Reports.All(r => r.Success))
+        ProtocolDecodeBenchmarks.Report(summary, Console.Out);
+}

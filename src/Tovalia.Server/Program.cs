@@ -1,10 +1,82 @@
+using System.Globalization;
+using System.Net;
+using Tovalia.Server.Hosting;
+
 namespace Tovalia.Server;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    private const string Usage = """
+        Tovalia server: one silo with its game gateway and back-end.
+          --data DIR            database folder (embedded mode)
+          --port N              game TCP port (0 = any free port)
+          --backend-port M      back-end HTTP port (0 = any free port)
+          --silo-port P         silo-to-silo port (0 = pick a free one)
+          --redis HOST:PORT     cluster mode: Redis clustering and storage instead of SQLite
+          --cluster-id ID       cluster name (default tovalia)
+          --assets DIR          folder holding MasterData/*.csv
+          --listen-any          accept game connections on every address, not only loopback
+          --seed N              seed of a new world
+        """;
+
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Tovalia server: not yet built.");
+        var options = new ServerOptions();
+        if (!TryParse(args, options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+
+        await using var server = await EmbeddedServer.StartAsync(options, stop.Token);
+        Console.WriteLine($"Game gateway: port {server.GamePort} ({string.Join(", ", options.GameAddresses)})");
+        Console.WriteLine($"Back-end: {server.BackendUrl}");
+        Console.WriteLine($"Silo port: {server.SiloPort}; {(options.Redis is null ? "SQLite in " + Path.GetFullPath(options.DataDirectory) : "Redis " + options.Redis)}");
+        Console.WriteLine($"Ready in {server.StartupTime.TotalMilliseconds:F0} ms. Ctrl-C stops.");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        Console.WriteLine("Stopping...");
+        await server.StopAsync();
+        Console.WriteLine("Stopped.");
         return 0;
+    }
+
+    public static bool TryParse(string[] args, ServerOptions options, out string error)
+    {
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            bool Int(out int v) => int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out v) && v <= 65535;
+            switch (a)
+            {
+                case "--data": options.DataDirectory = Next() ?? ""; if (options.DataDirectory.Length == 0) { error = "--data needs a folder"; return false; } break;
+                case "--port": if (!Int(out var p)) { error = "--port needs a number 0-65535"; return false; } options.GamePort = p; break;
+                case "--backend-port": if (!Int(out var b)) { error = "--backend-port needs a number 0-65535"; return false; } options.BackendPort = b; break;
+                case "--silo-port": if (!Int(out var s)) { error = "--silo-port needs a number 0-65535"; return false; } options.SiloPort = s; break;
+                case "--redis": options.Redis = Next(); if (string.IsNullOrEmpty(options.Redis)) { error = "--redis needs host:port"; return false; } break;
+                case "--cluster-id": options.ClusterId = Next() ?? "tovalia"; break;
+                case "--assets": options.AssetsDirectory = Next(); break;
+                case "--listen-any": options.GameAddresses = [IPAddress.IPv6Any, IPAddress.Any]; break;
+                case "--seed": if (!uint.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a number"; return false; } options.WorldSeed = seed; break;
+                case "-h" or "--help": error = ""; return false;
+                default: error = $"unknown option {a}"; return false;
+            }
+        }
+        return true;
     }
 }

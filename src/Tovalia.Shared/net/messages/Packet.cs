@@ -46,6 +46,22 @@ public abstract class Packet
         return reader.Position;
     }
 
+    /// <summary>
+    /// Not part of the spec, for a receiver that rejects malformed input (the server): decodes like
+    /// <see cref="Deserialize(ReadOnlySpan{byte})"/> and returns true only when every field fit and no byte was left
+    /// over. On false the packet is partly decoded and should be discarded; lists stop at the first element that
+    /// runs short instead of appending the rest as defaults, so a hostile count allocates nothing.
+    /// </summary>
+    public bool TryDeserializeExact(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new PacketReader(bytes, strict: true);
+        DeserializeFrom(ref reader);
+        return !reader.Failed && reader.Position == bytes.Length;
+    }
+
+    /// <inheritdoc cref="TryDeserializeExact(ReadOnlySpan{byte})"/>
+    public bool TryDeserializeExact(byte[] bytes) => TryDeserializeExact(new ReadOnlySpan<byte>(bytes));
+
     /// <summary>Appends this packet's payload (its fields in wire order) to <paramref name="writer"/>.</summary>
     public abstract void SerializeTo(PacketWriter writer);
 

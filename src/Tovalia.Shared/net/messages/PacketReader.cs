@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Network;
 
 /// <summary>
@@ -9,15 +11,26 @@ namespace Network;
 public ref struct PacketReader
 {
     private readonly ReadOnlySpan<byte> bytes_;
+    private readonly bool strict_;
     private int position_;
     private bool failed_;
 
-    public PacketReader(ReadOnlySpan<byte> bytes)
+    /// <param name="bytes">The payload; position 0 is the first byte of the packet.</param>
+    /// <param name="strict">
+    /// For input that will be rejected when it is malformed (see <see cref="Packet.TryDeserializeExact(ReadOnlySpan{byte})"/>):
+    /// a list stops appending at the first element that runs short instead of appending the rest as defaults,
+    /// so a hostile count costs nothing.
+    /// </param>
+    public PacketReader(ReadOnlySpan<byte> bytes, bool strict = false)
     {
         bytes_ = bytes;
+        strict_ = strict;
         position_ = 0;
         failed_ = false;
     }
+
+    /// <summary>True for a reader that stops lists at the first short element.</summary>
+    public readonly bool Strict => strict_;
 
     /// <summary>The bytes consumed so far.</summary>
     public readonly int Position => position_;
@@ -34,13 +47,69 @@ public ref struct PacketReader
         return ok;
     }
 
-    public bool Read(ref byte value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref bool value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref ushort value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref int value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref uint value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref long value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
-    public bool Read(ref float value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
+    // The hot path: position_ stays within [0, length] by construction, so one length test per field
+    // (the same contract as Packet's static decoders: too few bytes, nothing changes).
+
+    private bool Fail()
+    {
+        failed_ = true;
+        return false;
+    }
+
+    public bool Read(ref byte value)
+    {
+        if (failed_ || position_ >= bytes_.Length) return Fail();
+        value = bytes_[position_++];
+        return true;
+    }
+
+    public bool Read(ref bool value)
+    {
+        if (failed_ || position_ >= bytes_.Length) return Fail();
+        value = bytes_[position_++] != 0;
+        return true;
+    }
+
+    public bool Read(ref ushort value)
+    {
+        if (failed_ || bytes_.Length - position_ < 2) return Fail();
+        value = BinaryPrimitives.ReadUInt16LittleEndian(bytes_.Slice(position_, 2));
+        position_ += 2;
+        return true;
+    }
+
+    public bool Read(ref int value)
+    {
+        if (failed_ || bytes_.Length - position_ < 4) return Fail();
+        value = BinaryPrimitives.ReadInt32LittleEndian(bytes_.Slice(position_, 4));
+        position_ += 4;
+        return true;
+    }
+
+    public bool Read(ref uint value)
+    {
+        if (failed_ || bytes_.Length - position_ < 4) return Fail();
+        value = BinaryPrimitives.ReadUInt32LittleEndian(bytes_.Slice(position_, 4));
+        position_ += 4;
+        return true;
+    }
+
+    public bool Read(ref long value)
+    {
+        if (failed_ || bytes_.Length - position_ < 8) return Fail();
+        value = BinaryPrimitives.ReadInt64LittleEndian(bytes_.Slice(position_, 8));
+        position_ += 8;
+        return true;
+    }
+
+    public bool Read(ref float value)
+    {
+        if (failed_ || bytes_.Length - position_ < 4) return Fail();
+        value = BinaryPrimitives.ReadSingleLittleEndian(bytes_.Slice(position_, 4));
+        position_ += 4;
+        return true;
+    }
+
     public bool Read(ref string value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
 
     /// <summary>
@@ -50,7 +119,7 @@ public ref struct PacketReader
     public bool Read(Packet record)
     {
         if (failed_) return false;
-        var sub = new PacketReader(bytes_.Slice(position_));
+        var sub = new PacketReader(bytes_.Slice(position_), strict_);
         record.DeserializeFrom(ref sub);
         position_ += sub.position_;
         return Done(!sub.failed_);
@@ -69,7 +138,7 @@ public ref struct PacketReader
     {
         if (failed_) return false;
         ushort count = 0;
-        if (!Done(Packet.Deserialize(ref count, ref position_, bytes_))) return false;
+        if (!Read(ref count)) return false;
         list ??= [];
         if (count == 0) return true;
         // Every record of the protocol takes at least 4 bytes.
@@ -77,10 +146,11 @@ public ref struct PacketReader
         bool shortElement = false;
         for (int i = 0; i < count; i++)
         {
-            var element = new T();
+            if (shortElement && strict_) break;
+            var element = PacketFactory<T>.Create();
             if (!shortElement)
             {
-                var sub = new PacketReader(bytes_.Slice(position_));
+                var sub = new PacketReader(bytes_.Slice(position_), strict_);
                 element.DeserializeFrom(ref sub);
                 position_ += sub.position_;
                 shortElement = sub.failed_;

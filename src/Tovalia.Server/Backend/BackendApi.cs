@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Orleans;
+using Tovalia.Server.Gateway;
+using Tovalia.Server.Grains;
+using Tovalia.Server.Hosting;
+
+namespace Tovalia.Server.Backend;
+
+public sealed record LoginRequest(
+    [property: JsonPropertyName("customId")] string? CustomId,
+    [property: JsonPropertyName("createAccount")] bool CreateAccount);
+
+public sealed record LoginResponse(
+    [property: JsonPropertyName("playFabId")] string PlayFabId,
+    [property: JsonPropertyName("newlyCreated")] bool NewlyCreated);
+
+public sealed record ErrorResponse([property: JsonPropertyName("error")] string Error);
+
+[JsonSerializable(typeof(LoginRequest))]
+[JsonSerializable(typeof(LoginResponse))]
+[JsonSerializable(typeof(ErrorResponse))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class BackendJson : JsonSerializerContext;
+
+/// <summary>The hosted back-end: custom-identifier login and title data, as a small JSON API on loopback.</summary>
+public static class BackendApi
+{
+    public const int MaxCustomIdLength = 100;
+
+    public static void Map(WebApplication app, ServerOptions options)
+    {
+        app.MapPost("/login", async (HttpContext http, IGrainFactory grains) =>
+        {
+            LoginRequest? request;
+            try
+            {
+                request = await JsonSerializer.DeserializeAsync(http.Request.Body, BackendJson.Default.LoginRequest, http.RequestAborted);
+            }
+            catch (JsonException)
+            {
+                return Results.Json(new ErrorResponse("malformed JSON"), BackendJson.Default.ErrorResponse, statusCode: 400);
+            }
+            if (request?.CustomId is not { Length: > 0 and <= MaxCustomIdLength } customId)
+                return Results.Json(new ErrorResponse("customId must be 1 to 100 characters"), BackendJson.Default.ErrorResponse, statusCode: 400);
+            var (token, created) = await grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId)).Login(request.CreateAccount);
+            if (token is null)
+                return Results.Json(new ErrorResponse("account not found"), BackendJson.Default.ErrorResponse, statusCode: 404);
+            return Results.Json(new LoginResponse(token, created), BackendJson.Default.LoginResponse);
+        });
+
+        app.MapGet("/titledata", async (GatewayService gateway) =>
+        {
+            int port = await gateway.Port;
+            var data = options.ClientVersions.ToDictionary(v => "release_android_" + v, _ => $"{{\"port\": {port}}}");
+            return Results.Json(data, BackendJson.Default.DictionaryStringString);
+        });
+    }
+}

@@ -1,0 +1,20 @@
+using System.Net;
+
+namespace Tovalia.Server.Gateway;
+
+public sealed class GatewayOptions
+{
+    /// <summary>0 picks a free port.</summary>
+    public int Port { get; set; }
+    /// <summary>Addresses to listen on; IPv6 and IPv4 loopback by default.</summary>
+    public List<IPAddress> Addresses { get; set; } = [IPAddress.IPv6Loopback, IPAddress.Loopback];
+    /// <summary>Largest request payload accepted; every request of the protocol is far smaller.</summary>
+    public int MaxRequestPayload { get; set; } = 2048;
+    public double RequestBurst { get; set; } = 60;
+    public double RequestsPerSecond { get; set; } = 30;
+    /// <summary>A session with more frames than this waiting to be written is too slow to keep.</summary>
+    public int MaxQueuedFrames { get; set; } = 8192;
+    /// <summary>A session silent for this long is closed (clients report their position every 2 s).</summary>
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(90);
+    public TimeSpan FlushPeriod { get; set; } = TimeSpan.FromMilliseconds(200);
+}

@@ -1,0 +1,198 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Network;
+using Orleans;
+using Tovalia.Server.Grains;
+
+namespace Tovalia.Server.Gateway;
+
+/// <summary>
+/// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
+/// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
+/// </summary>
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers)
+    : BackgroundService, IBroadcastObserver
+{
+    private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
+    private readonly ILogger logger_ = loggers.CreateLogger("Tovalia.Gateway");
+    private readonly ILogger sessionLogger_ = loggers.CreateLogger("Tovalia.Session");
+    private readonly ConcurrentDictionary<Session, byte> sessions_ = new();
+    private readonly List<TcpListener> listeners_ = new();
+    private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource subscribed_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private IBroadcastObserver? selfRef_;
+    private volatile bool stopping_;
+
+    /// <summary>Completes once this gateway hears world-wide events.</summary>
+    public Task Subscribed => subscribed_.Task;
+
+    /// <summary>The bound game port, once listening.</summary>
+    public Task<int> Port => bound_.Task;
+
+    public int SessionCount => sessions_.Count;
+
+    public IReadOnlyCollection<Session> Sessions => sessions_.Keys.ToList();
+
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            Bind();
+        }
+        catch (Exception ex)
+        {
+            bound_.TrySetException(ex);
+            throw;
+        }
+        return base.StartAsync(cancellationToken);
+    }
+
+    /// <summary>Binds every address to one port; with port 0 the first listener picks it and the others follow.</summary>
+    private void Bind()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = options.Port;
+            var bound = new List<TcpListener>();
+            try
+            {
+                foreach (var address in options.Addresses)
+                {
+                    var l = new TcpListener(address, port);
+                    if (address.AddressFamily == AddressFamily.InterNetworkV6) l.Server.DualMode = false;
+                    l.Start(512);
+                    bound.Add(l);
+                    port = ((IPEndPoint)l.LocalEndpoint).Port;
+                }
+                listeners_.AddRange(bound);
+                bound_.TrySetResult(port);
+                logger_.LogInformation("Game gateway listening on port {Port} ({Addresses})", port, string.Join(", ", options.Addresses));
+                return;
+            }
+            catch (SocketException) when (options.Port == 0 && attempt < 10)
+            {
+                // The port the first family picked was taken in the other; try another.
+                foreach (var l in bound) l.Stop();
+            }
+        }
+    }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var accepts = listeners_.Select(l => AcceptLoop(l, stoppingToken)).ToList();
+        var refresh = RefreshLoop(stoppingToken);
+        await Task.WhenAll(accepts.Append(refresh));
+    }
+
+    private async Task AcceptLoop(TcpListener listener, CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (Exception) when (stopping_)
+            {
+                return;
+            }
+            catch (SocketException ex)
+            {
+                logger_.LogWarning(ex, "Accept failed");
+                continue;
+            }
+            var session = new Session(client, grains, options, sessionLogger_);
+            sessions_[session] = 0;
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await session.RunAsync(token);
+                }
+                finally
+                {
+                    sessions_.TryRemove(session, out _);
+                }
+            }, CancellationToken.None);
+        }
+    }
+
+    private async Task RefreshLoop(CancellationToken token)
+    {
+        var world = grains.GetGrain<IWorldGrain>(0);
+        while (!token.IsCancellationRequested)
+        {
+            try
+            {
+                selfRef_ ??= grains.CreateObjectReference<IBroadcastObserver>(this);
+                await world.Subscribe(selfRef_);
+                subscribed_.TrySetResult();
+                foreach (var s in sessions_.Keys)
+                    await s.RefreshSubscriptionsAsync();
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException)
+            {
+                logger_.LogWarning(ex, "Subscription refresh failed; retrying");
+            }
+            try
+            {
+                await Task.Delay(subscribed_.Task.IsCompleted ? RefreshPeriod : TimeSpan.FromMilliseconds(200), token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        stopping_ = true;
+        foreach (var l in listeners_) l.Stop();
+        foreach (var s in sessions_.Keys) s.Close("server stopping");
+        await base.StopAsync(cancellationToken);
+        // Let sessions log their players out while the silo still runs.
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!sessions_.IsEmpty && DateTime.UtcNow < deadline)
+            await Task.Delay(20, CancellationToken.None);
+        if (selfRef_ is not null)
+        {
+            try
+            {
+                await grains.GetGrain<IWorldGrain>(0).Unsubscribe(selfRef_);
+            }
+            catch (Exception ex)
+            {
+                logger_.LogDebug(ex, "Unsubscribe at shutdown failed");
+            }
+            grains.DeleteObjectReference<IBroadcastObserver>(selfRef_);
+        }
+    }
+
+    private void ToAll(Packet packet)
+    {
+        var frame = PacketFrame.Encode(packet);
+        foreach (var s in sessions_.Keys)
+            if (s.LoggedIn) s.Enqueue(frame);
+    }
+
+    public Task OnChat(string playerName, string message)
+    {
+        ToAll(new ChatSayEvent { playerName = playerName, message = message });
+        return Task.CompletedTask;
+    }
+
+    public Task OnWorldInfo(WorldInfoState info)
+    {
+        ToAll(new WorldInfoEvent { worldTime = info.WorldTime, worldExp = info.WorldExp, weather = info.Weather });
+        return Task.CompletedTask;
+    }
+}

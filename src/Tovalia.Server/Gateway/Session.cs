@@ -1,0 +1,443 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+using Network;
+using Orleans;
+using Tovalia.Server.Grains;
+using Tovalia.Server.Hosting;
+using Tovalia.Server.World;
+
+namespace Tovalia.Server.Gateway;
+
+/// <summary>
+/// One client connection: cuts frames, handles its requests strictly one after another (responses that share an
+/// ID are matched by order on the client), and writes through its own queue. It watches the regions in its
+/// player's view and batches what they push into list events once per flush period.
+/// </summary>
+public sealed partial class Session : IRegionObserver, IPlayerObserver
+{
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private readonly TcpClient client_;
+    private readonly NetworkStream stream_;
+    private readonly IGrainFactory grains_;
+    private readonly GatewayOptions options_;
+    private readonly ILogger logger_;
+    private readonly Channel<byte[]> outgoing_ = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource closing_ = new();
+    private readonly RateLimiter limiter_;
+    private readonly object lock_ = new();
+    private readonly HashSet<(int, int)> sentChunks_ = new();
+    private readonly HashSet<long> regions_ = new();
+    private readonly Dictionary<int, ObjectMovePacket> pendingMoves_ = new();
+    private int queued_;
+    private bool throttleLogged_;
+    private TimeSpan lastWorldAdvance_ = TimeSpan.MinValue;
+
+    private IRegionObserver? regionRef_;
+    private IPlayerObserver? playerRef_;
+    private IPlayerGrain? player_;
+    private int playerUuid_;
+    private string playerName_ = "";
+    private int viewX_, viewY_;
+
+    public string Remote { get; }
+    public int PlayerUuid => playerUuid_;
+    public bool LoggedIn => player_ is not null;
+    /// <summary>Why the session ended, for logs and tests.</summary>
+    public string? CloseReason { get; private set; }
+
+    public Session(TcpClient client, IGrainFactory grains, GatewayOptions options, ILogger logger)
+    {
+        client_ = client;
+        client_.NoDelay = true;
+        stream_ = client.GetStream();
+        grains_ = grains;
+        options_ = options;
+        logger_ = logger;
+        limiter_ = new RateLimiter(options.RequestBurst, options.RequestsPerSecond, () => Clock.Elapsed);
+        Remote = client.Client.RemoteEndPoint?.ToString() ?? "?";
+    }
+
+    public async Task RunAsync(CancellationToken stopping)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing_.Token);
+        var token = linked.Token;
+        var writer = WriteLoop(token);
+        var flusher = FlushLoop(token);
+        try
+        {
+            await ReadLoop(token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException)
+        {
+            CloseReason ??= "connection lost";
+        }
+        catch (Exception ex)
+        {
+            logger_.LogError(ex, "Session {Remote} failed", Remote);
+            CloseReason ??= "internal error";
+        }
+        finally
+        {
+            closing_.Cancel();
+            outgoing_.Writer.TryComplete();
+            await Task.WhenAll(writer, flusher).ConfigureAwait(false);
+            await CleanUpAsync();
+            client_.Dispose();
+            logger_.LogInformation("Session {Remote} closed: {Reason}", Remote, CloseReason ?? "client left");
+        }
+    }
+
+    /// <summary>Ends the session for a protocol violation; only this connection is affected.</summary>
+    private void Violation(string reason)
+    {
+        ServerMetrics.ClosedForProtocol();
+        logger_.LogWarning("Session {Remote} closed: {Reason}", Remote, reason);
+        CloseReason = reason;
+        closing_.Cancel();
+    }
+
+    public void Close(string reason)
+    {
+        CloseReason ??= reason;
+        closing_.Cancel();
+    }
+
+    private async Task ReadLoop(CancellationToken token)
+    {
+        var buffer = new byte[PacketFrame.HeaderSize + PacketFrame.MaxPayloadLength + 4096];
+        int filled = 0;
+        while (!token.IsCancellationRequested)
+        {
+            int n;
+            using (var idle = CancellationTokenSource.CreateLinkedTokenSource(token))
+            {
+                idle.CancelAfter(options_.IdleTimeout);
+                try
+                {
+                    n = await stream_.ReadAsync(buffer.AsMemory(filled), idle.Token);
+                }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    Violation(filled > 0 ? "incomplete frame: its length runs beyond the bytes sent" : "idle");
+                    return;
+                }
+            }
+            if (n == 0) return;
+            filled += n;
+
+            int offset = 0;
+            while (true)
+            {
+                var span = buffer.AsSpan(offset, filled - offset);
+                if (!PacketFrame.TryReadHeader(span, out ushort id, out ushort length)) break;
+                if (length > options_.MaxRequestPayload)
+                {
+                    Violation($"frame id={id} declares {length} payload bytes, over the limit of {options_.MaxRequestPayload}");
+                    return;
+                }
+                if (span.Length < PacketFrame.HeaderSize + length) break;
+                var payload = span.Slice(PacketFrame.HeaderSize, length).ToArray();
+                offset += PacketFrame.HeaderSize + length;
+
+                var wait = limiter_.Take();
+                if (wait > TimeSpan.Zero)
+                {
+                    if (!throttleLogged_)
+                    {
+                        throttleLogged_ = true;
+                        ServerMetrics.Throttled();
+                        logger_.LogWarning("Session {Remote} throttled: more than {Rate} requests per second", Remote, options_.RequestsPerSecond);
+                    }
+                    await Task.Delay(wait, token);
+                }
+                if (!await DispatchAsync(id, payload)) return;
+                if (token.IsCancellationRequested) return;
+            }
+            if (offset > 0)
+            {
+                Buffer.BlockCopy(buffer, offset, buffer, 0, filled - offset);
+                filled -= offset;
+            }
+        }
+    }
+
+    private async Task<bool> DispatchAsync(ushort id, byte[] payload)
+    {
+        var request = PacketRegistry.CreateRequest(id);
+        if (request is null)
+        {
+            Violation($"unknown message id={id}");
+            return false;
+        }
+        int consumed = request.Deserialize(payload);
+        if (consumed != payload.Length)
+        {
+            Violation($"malformed {request.GetType().Name}: {payload.Length} payload bytes, fields take {consumed}");
+            return false;
+        }
+        try
+        {
+            await HandleAsync(request);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // A failed grain call answers this request with an error; the session carries on.
+            logger_.LogError(ex, "Session {Remote}: {Request} failed", Remote, request.GetType().Name);
+            var fallback = PacketRegistry.CreateResponseFor(id);
+            if (fallback is ResultPacket rp) rp.result = ResultCode.SystemError;
+            if (fallback is not null) Send(fallback);
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ output
+
+    public void Send(Packet packet) => Enqueue(PacketFrame.Encode(packet));
+
+    public void Enqueue(byte[] frame)
+    {
+        if (Interlocked.Increment(ref queued_) > options_.MaxQueuedFrames)
+        {
+            Interlocked.Decrement(ref queued_);
+            if (CloseReason is null)
+            {
+                logger_.LogWarning("Session {Remote} closed: it does not read its frames", Remote);
+                Close("slow reader");
+            }
+            return;
+        }
+        if (!outgoing_.Writer.TryWrite(frame)) Interlocked.Decrement(ref queued_);
+    }
+
+    private async Task WriteLoop(CancellationToken token)
+    {
+        var batch = new MemoryStream();
+        try
+        {
+            var reader = outgoing_.Reader;
+            while (await reader.WaitToReadAsync(token))
+            {
+                batch.SetLength(0);
+                while (batch.Length < 64 * 1024 && reader.TryRead(out var frame))
+                {
+                    Interlocked.Decrement(ref queued_);
+                    batch.Write(frame);
+                    ServerMetrics.FrameSent();
+                }
+                await stream_.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length), token);
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException or ChannelClosedException)
+        {
+        }
+        finally
+        {
+            closing_.Cancel();
+        }
+    }
+
+    private async Task FlushLoop(CancellationToken token)
+    {
+        using var timer = new PeriodicTimer(options_.FlushPeriod);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(token))
+                Flush();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Sends the moves gathered since the last flush as one list event.</summary>
+    private void Flush()
+    {
+        OtherMoveEvent? moves = null;
+        lock (lock_)
+        {
+            if (pendingMoves_.Count > 0)
+            {
+                moves = new OtherMoveEvent { moveList = pendingMoves_.Values.ToList() };
+                pendingMoves_.Clear();
+            }
+        }
+        if (moves is not null) Send(moves);
+    }
+
+    // ------------------------------------------------------------------ observers
+
+    public Task OnBatch(RegionBatch batch)
+    {
+        var frames = new List<Packet>();
+        lock (lock_)
+        {
+            if (!regions_.Contains(batch.RegionKey)) return Task.CompletedTask;
+            foreach (var m in batch.Moves)
+                if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
+                    pendingMoves_[m.Uuid] = new ObjectMovePacket(m.Uuid, m.X, m.Y);
+            foreach (var t in batch.Tiles)
+                if (sentChunks_.Contains(FieldMath.ChunkOf(t.X, t.Y)))
+                    frames.Add(new FieldTileChangeEvent { tileID = t.TileId, mapX = t.X, mapY = t.Y });
+            foreach (var o in batch.Objects)
+                if (sentChunks_.Contains(FieldMath.ChunkOf(o.X, o.Y)))
+                    frames.Add(ToGenerateEvent(o));
+            foreach (var uuid in batch.Logouts)
+                if (uuid != playerUuid_)
+                {
+                    pendingMoves_.Remove(uuid);
+                    frames.Add(new OtherPlayerLogoutEvent { uuid = uuid });
+                }
+        }
+        foreach (var f in frames) Send(f);
+        return Task.CompletedTask;
+    }
+
+    public Task OnItemsAdded(List<ItemState> items)
+    {
+        Send(new ItemAddEvent { items = items.Select(ToItemPacket).ToList() });
+        return Task.CompletedTask;
+    }
+
+    public Task OnItemsRemoved(List<int> itemUuids)
+    {
+        Send(new ItemRemoveEvent { items = itemUuids.Select(u => new UUIDPacket(u)).ToList() });
+        return Task.CompletedTask;
+    }
+
+    public Task OnReplaced()
+    {
+        logger_.LogInformation("Session {Remote}: player {Player} logged in elsewhere", Remote, playerUuid_);
+        player_ = null; // the new session owns the player now
+        Close("logged in from another connection");
+        return Task.CompletedTask;
+    }
+
+    // ------------------------------------------------------------------ view
+
+    /// <summary>Follows the player: subscribes to the regions its view touches and sends chunks it has not had.</summary>
+    private async Task UpdateViewAsync(int x, int y)
+    {
+        var chunks = FieldMath.ViewChunks(x, y).ToList();
+        var wanted = chunks.Select(c => FieldMath.RegionOfChunk(c.Cx, c.Cy)).Distinct()
+            .Select(r => FieldMath.RegionKey(r.Rx, r.Ry)).ToHashSet();
+        List<long> added, removed;
+        List<(int Cx, int Cy)> missing;
+        lock (lock_)
+        {
+            viewX_ = x;
+            viewY_ = y;
+            added = wanted.Where(k => !regions_.Contains(k)).ToList();
+            removed = regions_.Where(k => !wanted.Contains(k)).ToList();
+            foreach (var k in added) regions_.Add(k);
+            foreach (var k in removed) regions_.Remove(k);
+            missing = chunks.Where(c => !sentChunks_.Contains(c)).ToList();
+        }
+        foreach (var k in removed)
+            _ = grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_!);
+        foreach (var k in added)
+        {
+            var present = await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_!);
+            lock (lock_)
+                foreach (var m in present)
+                    if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
+                        pendingMoves_[m.Uuid] = new ObjectMovePacket(m.Uuid, m.X, m.Y);
+        }
+        if (missing.Count == 0) return;
+
+        var byRegion = missing.GroupBy(c => FieldMath.RegionOfChunk(c.Cx, c.Cy));
+        var maps = new List<FieldTileMapPacket>();
+        foreach (var group in byRegion)
+        {
+            var data = await grains_.GetGrain<IRegionGrain>(FieldMath.RegionKey(group.Key.Rx, group.Key.Ry)).GetChunks(group.ToList());
+            foreach (var chunk in data) maps.Add(ToMapPacket(chunk));
+        }
+        lock (lock_)
+            foreach (var m in maps) sentChunks_.Add((m.posX, m.posY));
+        SendMaps(maps);
+    }
+
+    /// <summary>Chunks go out in as few events as fit in a frame.</summary>
+    private void SendMaps(List<FieldTileMapPacket> maps)
+    {
+        const int Budget = 60_000;
+        var current = new FieldMapInfoEvent();
+        int size = 2;
+        foreach (var m in maps)
+        {
+            int s = 12 + m.fieldTiles.Count * 10 + m.fieldObjects.Sum(o => 26 + 3 * o.subText.Length);
+            if (current.fieldTileMaps.Count > 0 && size + s > Budget)
+            {
+                Send(current);
+                current = new FieldMapInfoEvent();
+                size = 2;
+            }
+            current.fieldTileMaps.Add(m);
+            size += s;
+        }
+        if (current.fieldTileMaps.Count > 0) Send(current);
+    }
+
+    /// <summary>Re-subscribes so regions and the world that restarted or expired the subscription hear of us again.</summary>
+    public async Task RefreshSubscriptionsAsync()
+    {
+        if (regionRef_ is null) return;
+        List<long> keys;
+        lock (lock_) keys = regions_.ToList();
+        foreach (var k in keys)
+            await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_);
+    }
+
+    private async Task CleanUpAsync()
+    {
+        try
+        {
+            if (player_ is not null && playerRef_ is not null)
+                await player_.Logout(playerRef_);
+            if (regionRef_ is not null)
+            {
+                List<long> keys;
+                lock (lock_) keys = regions_.ToList();
+                foreach (var k in keys)
+                    await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_);
+            }
+        }
+        catch (Exception ex)
+        {
+            logger_.LogWarning(ex, "Session {Remote}: clean-up incomplete", Remote);
+        }
+        finally
+        {
+            if (regionRef_ is not null) grains_.DeleteObjectReference<IRegionObserver>(regionRef_);
+            if (playerRef_ is not null) grains_.DeleteObjectReference<IPlayerObserver>(playerRef_);
+            regionRef_ = null;
+            playerRef_ = null;
+        }
+    }
+
+    private static ItemPacket ToItemPacket(ItemState i) => new()
+    {
+        uuid = i.Uuid, itemID = i.ItemId, quality = i.Quality, power = i.Power, op1 = i.Op1, op2 = i.Op2, op3 = i.Op3, op4 = i.Op4,
+    };
+
+    private static FieldObjectGenerateEvent ToGenerateEvent(FieldObjectState o) => new()
+    {
+        uuid = o.Uuid, fieldObjectID = o.ObjectId, posX = o.X, posY = o.Y, hp = o.Hp, subText = o.SubText, quality = o.Quality, ownerUUID = o.OwnerUuid,
+    };
+
+    private static FieldTileMapPacket ToMapPacket(ChunkData c) => new()
+    {
+        posX = c.Cx,
+        posY = c.Cy,
+        fieldTiles = c.Tiles.Select(t => new FieldTilePacket(t.TileId, t.X, t.Y)).ToList(),
+        fieldObjects = c.Objects.Select(o => new FieldObjectGeneratePacket
+        {
+            uuid = o.Uuid, fieldObjectID = o.ObjectId, posX = o.X, posY = o.Y, hp = o.Hp, subText = o.SubText, quality = o.Quality, ownerUUID = o.OwnerUuid,
+        }).ToList(),
+    };
+}

@@ -1,0 +1,197 @@
+using Microsoft.Extensions.Logging;
+using Network;
+using Tovalia.Server.Grains;
+using Tovalia.Server.World;
+
+namespace Tovalia.Server.Gateway;
+
+public sealed partial class Session
+{
+    private static readonly TimeSpan WorldAdvanceCooldown = TimeSpan.FromSeconds(10);
+    private const int MaxBackendIdLength = 64;
+
+    private static ResultCode Code(GameResult r) => (ResultCode)(int)r;
+
+    private async Task HandleAsync(Packet request)
+    {
+        switch (request)
+        {
+            case PlayerCreate r: Send(new PlayerCreateRes { result = await CreateAsync(r) }); return;
+            case PlayerLogin r: await LoginAsync(r); return;
+        }
+        if (player_ is null)
+        {
+            // Nothing but creation and login means anything before login.
+            Send(NotLoggedIn(request));
+            return;
+        }
+        var player = player_;
+        switch (request)
+        {
+            case PlayerMove r:
+            {
+                var moved = await player.Move(r.posX, r.posY);
+                Send(new PlayerMoveRes { stamina = moved.Stamina });
+                if (moved.Accepted) await UpdateViewAsync(r.posX, r.posY);
+                return;
+            }
+            case PlayerAvatarChangeReq r:
+                Send(new PlayerAvatarChangeRes { result = Code(await player.ChangeAvatar(r.avatar.hair, r.avatar.hairColor, r.avatar.face)) });
+                return;
+            case OtherPlayerAvatarReq r:
+                Send(await OtherAvatarAsync(r.playerUUID));
+                return;
+            case WorldInfo:
+            {
+                var info = await grains_.GetGrain<IWorldGrain>(0).GetInfo();
+                Send(new WorldInfoRes { worldTime = info.WorldTime, worldExp = info.WorldExp, weather = info.Weather });
+                return;
+            }
+            case WorldAdvanceReq:
+            {
+                var now = Clock.Elapsed;
+                if (lastWorldAdvance_ != TimeSpan.MinValue && now - lastWorldAdvance_ < WorldAdvanceCooldown)
+                {
+                    Send(new WorldAdvanceRes { result = ResultCode.GameError });
+                    return;
+                }
+                lastWorldAdvance_ = now;
+                await grains_.GetGrain<IWorldGrain>(0).AdvanceDay();
+                Send(new WorldAdvanceRes { result = ResultCode.Success });
+                return;
+            }
+            case ItemBagInfoReq:
+                Send(new ItemBagInfoRes { items = (await player.GetBag()).Select(ToItemPacket).ToList() });
+                return;
+            case SkillListInfoReq:
+                Send(new SkillListInfoRes
+                {
+                    skills = (await player.GetSkills()).Select(s => new SkillPacket { skillID_ = s.SkillId, exp_ = s.Exp }).ToList(),
+                });
+                return;
+            case TownInfoReq:
+                Send(await TownInfoAsync(player));
+                return;
+            case FieldTileCreate r:
+                Send(new FieldTileCreateRes { result = Code(await player.PlaceTile(r.tileID, r.mapX, r.mapY)) });
+                return;
+            case FieldObjectCreateReq r:
+                Send(new FieldObjectCreateRes { result = Code(await player.PlaceObject(r.objectID, r.posX, r.posY, r.subText)) });
+                return;
+            case FieldCreateTownReq r:
+            {
+                var town = await player.FoundTown(r.objectID, r.posX, r.posY, r.name);
+                Send(new FieldCreateTownRes { result = Code(town.Result), townUUID = town.TownUuid, townName = town.TownName });
+                return;
+            }
+            case ChatSayReq r:
+            {
+                if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))
+                {
+                    logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
+                    Send(new ChatSayRes { result = ResultCode.GameError });
+                    return;
+                }
+                await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, r.message);
+                Send(new ChatSayRes { result = ResultCode.Success });
+                return;
+            }
+            default:
+            {
+                // Combat, crafting, storage and town membership come later: answer so the client never waits forever.
+                var response = PacketRegistry.CreateResponseFor(request.ID);
+                if (response is ResultPacket rp) rp.result = ResultCode.SystemError;
+                if (response is not null) Send(response);
+                return;
+            }
+        }
+    }
+
+    private static Packet NotLoggedIn(Packet request)
+    {
+        var response = PacketRegistry.CreateResponseFor(request.ID) ?? new PlayerCreateRes();
+        if (response is ResultPacket rp && request is not WorldInfo && request is not OtherPlayerAvatarReq)
+            rp.result = ResultCode.SystemError;
+        return response;
+    }
+
+    private static bool ValidBackendId(string id) => id.Length is > 0 and <= MaxBackendIdLength;
+
+    private async Task<ResultCode> CreateAsync(PlayerCreate r)
+    {
+        if (player_ is not null || !ValidBackendId(r.backendID)) return ResultCode.GameError;
+        var account = grains_.GetGrain<IAccountGrain>(SecretKeys.Hash(r.backendID));
+        return Code(await account.CreatePlayer(r.playerName, r.face, r.hair));
+    }
+
+    private async Task LoginAsync(PlayerLogin r)
+    {
+        var fail = new PlayerLoginRes { result = ResultCode.GameError };
+        if (player_ is not null || !ValidBackendId(r.backendID)) { Send(fail); return; }
+        int uuid = await grains_.GetGrain<IAccountGrain>(SecretKeys.Hash(r.backendID)).GetPlayer();
+        if (uuid == 0) { Send(fail); return; }
+        var player = grains_.GetGrain<IPlayerGrain>(uuid);
+        regionRef_ ??= grains_.CreateObjectReference<IRegionObserver>(this);
+        playerRef_ ??= grains_.CreateObjectReference<IPlayerObserver>(this);
+        var info = await player.Login(playerRef_);
+        if (info is null) { Send(fail); return; }
+        player_ = player;
+        playerUuid_ = uuid;
+        playerName_ = info.Name;
+        logger_.LogInformation("Session {Remote}: player {Player} logged in", Remote, uuid);
+        var res = new PlayerLoginRes
+        {
+            result = ResultCode.Success,
+            playerUUID = uuid,
+            playerName = info.Name,
+            avatar = new PlayerAvatarData { hair = info.Avatar.Hair, hairColor = info.Avatar.HairColor, face = info.Avatar.Face, head = info.Avatar.Head },
+            equip = EquipFrom(info.Equip),
+            posX = info.X,
+            posY = info.Y,
+            townUUID = info.TownUuid,
+            money = info.Money,
+            hp = info.Hp,
+        };
+        // The response goes first; the surroundings follow as events.
+        Send(res);
+        await UpdateViewAsync(info.X, info.Y);
+    }
+
+    private static PlayerEquipData EquipFrom(int[] e) => new()
+    {
+        weaponRightUUID = e[0], weaponLeftUUID = e[1], headUUID = e[2], bodyUUID = e[3], handUUID = e[4], weistUUID = e[5],
+        legUUID = e[6], backUUID = e[7], acceFingerUUID = e[8], acceHandUUID = e[9], acceNeckUUID = e[10], acceEarUUID = e[11],
+    };
+
+    private async Task<OtherPlayerAvatarRes> OtherAvatarAsync(int uuid)
+    {
+        var res = new OtherPlayerAvatarRes();
+        if (uuid <= 0) return res;
+        var info = await grains_.GetGrain<IPlayerGrain>(uuid).GetAvatarInfo();
+        if (info is null) return res;
+        res.playerName = info.Name;
+        res.townName = info.TownName;
+        res.avatar = new PlayerAvatarData { hair = info.Avatar.Hair, hairColor = info.Avatar.HairColor, face = info.Avatar.Face, head = info.Avatar.Head };
+        var k = info.VisibleEquip;
+        res.equip = new OtherEquipData
+        {
+            weaponRight = k[0], weaponLeft = k[1], head = k[2], body = k[3], hand = k[4], weist = k[5], leg = k[6], back = k[7],
+        };
+        return res;
+    }
+
+    private static async Task<TownInfoRes> TownInfoAsync(IPlayerGrain player)
+    {
+        var town = await player.GetTownInfo();
+        if (town is null) return new TownInfoRes { result = ResultCode.GameError };
+        return new TownInfoRes
+        {
+            result = ResultCode.Success,
+            uuid = town.Uuid,
+            name = town.Name,
+            exp = town.Exp,
+            access = town.Access,
+            members = town.Members.Select(m => new UUIDNamePacket { uuid = m.Uuid, name = m.Name }).ToList(),
+        };
+    }
+}

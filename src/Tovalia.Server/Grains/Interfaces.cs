@@ -1,0 +1,107 @@
+using Orleans;
+using Orleans.Concurrency;
+
+namespace Tovalia.Server.Grains;
+
+/// <summary>Hands out blocks of 32-bit ids unique across the cluster (key 0).</summary>
+public interface IUuidAllocatorGrain : IGrainWithIntegerKey
+{
+    /// <summary>First id of a fresh block of <paramref name="count"/> ids; the block is durable before it is returned.</summary>
+    Task<int> AllocateBlock(int count);
+}
+
+/// <summary>One character name (keyed by its normalised form): who holds it.</summary>
+public interface INameGrain : IGrainWithStringKey
+{
+    /// <summary>True when the name is now held by <paramref name="playerUuid"/> (also when it already was).</summary>
+    Task<bool> Claim(int playerUuid);
+}
+
+/// <summary>Back-end login: custom identifier (keyed by its hash) → back-end account token.</summary>
+public interface ICustomIdGrain : IGrainWithStringKey
+{
+    /// <summary>The account token, creating the account when <paramref name="create"/> allows; null when missing and not created.</summary>
+    Task<(string? Token, bool Created)> Login(bool create);
+}
+
+/// <summary>A back-end account (keyed by the hash of its token) → its player.</summary>
+public interface IAccountGrain : IGrainWithStringKey
+{
+    Task Register();
+    Task<bool> Exists();
+    /// <summary>0 when the account has no character.</summary>
+    Task<int> GetPlayer();
+    Task<GameResult> CreatePlayer(string name, byte face, byte hair);
+}
+
+/// <summary>Events a player's own session receives.</summary>
+public interface IPlayerObserver : IGrainObserver
+{
+    [OneWay] Task OnItemsAdded(List<ItemState> items);
+    [OneWay] Task OnItemsRemoved(List<int> itemUuids);
+    /// <summary>Another session logged in as this player.</summary>
+    [OneWay] Task OnReplaced();
+}
+
+public interface IPlayerGrain : IGrainWithIntegerKey
+{
+    Task<bool> Create(string name, byte face, byte hair);
+    Task<LoginInfo?> Login(IPlayerObserver session);
+    Task Logout(IPlayerObserver session);
+    Task<MoveResult> Move(int x, int y);
+    Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face);
+    Task<OtherAvatarInfo?> GetAvatarInfo();
+    Task<List<ItemState>> GetBag();
+    Task<List<SkillState>> GetSkills();
+    Task<TownInfo?> GetTownInfo();
+    Task<string> GetName();
+    Task<GameResult> PlaceTile(ushort tileId, int x, int y);
+    Task<GameResult> PlaceObject(ushort objectId, int x, int y, string subText);
+    Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name);
+}
+
+/// <summary>Receives what a region pushes each tick.</summary>
+public interface IRegionObserver : IGrainObserver
+{
+    [OneWay] Task OnBatch(RegionBatch batch);
+}
+
+/// <summary>A square block of chunks with its tiles and field objects; key from <c>RegionMath.Key</c>.</summary>
+public interface IRegionGrain : IGrainWithIntegerKey
+{
+    Task<List<ChunkData>> GetChunks(List<(int Cx, int Cy)> chunks);
+    /// <summary>Subscribes and answers the players now in the region.</summary>
+    Task<List<MoveEntry>> Subscribe(IRegionObserver observer);
+    Task Unsubscribe(IRegionObserver observer);
+    [OneWay] Task PlayerAt(int uuid, int x, int y);
+    [OneWay] Task PlayerLeft(int uuid, bool logout);
+    Task<ushort?> GetTile(int x, int y);
+    Task<GameResult> SetTile(int x, int y, ushort tileId);
+    Task<GameResult> CanPlaceObject(int x, int y);
+    Task<GameResult> AddObject(FieldObjectState obj);
+}
+
+/// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>
+public interface IBroadcastObserver : IGrainObserver
+{
+    [OneWay] Task OnChat(string playerName, string message);
+    [OneWay] Task OnWorldInfo(WorldInfoState info);
+}
+
+/// <summary>The world's clock, experience, weather and seed (key 0).</summary>
+public interface IWorldGrain : IGrainWithIntegerKey
+{
+    Task<WorldInfoState> GetInfo();
+    Task<uint> GetSeed();
+    Task<WorldInfoState> AdvanceDay();
+    Task Subscribe(IBroadcastObserver observer);
+    Task Unsubscribe(IBroadcastObserver observer);
+    Task Say(string playerName, string message);
+}
+
+public interface ITownGrain : IGrainWithIntegerKey
+{
+    Task<bool> Found(string name, int founderUuid, string founderName, int hallUuid);
+    Task<TownInfo?> GetInfo();
+    Task<string> GetName();
+}

@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Tovalia.Server.World;
+using Tovalia.Shared;
+
+namespace Tovalia.Server.Grains;
+
+/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.</summary>
+public sealed record MovementSettings(double MaxTilesPerSecond);
+
+[GenerateSerializer]
+public sealed class PlayerState
+{
+    [Id(0)] public bool Created { get; set; }
+    [Id(1)] public string Name { get; set; } = "";
+    [Id(2)] public AvatarState Avatar { get; set; } = new(1, 0, 1, 0);
+    /// <summary>Twelve equipped item ids in slot order; 0 = empty.</summary>
+    [Id(3)] public int[] Equip { get; set; } = new int[12];
+    [Id(4)] public int X { get; set; }
+    [Id(5)] public int Y { get; set; }
+    [Id(6)] public int Money { get; set; }
+    [Id(7)] public int Hp { get; set; }
+    [Id(8)] public double Stamina { get; set; }
+    [Id(9)] public List<ItemState> Bag { get; set; } = new();
+    [Id(10)] public List<SkillState> Skills { get; set; } = new();
+    [Id(11)] public int TownUuid { get; set; }
+}
+
+/// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
+public sealed class PlayerGrain(
+    [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
+    GameRules rules,
+    UuidSource uuids,
+    MovementSettings movement,
+    ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
+{
+    /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>
+    public const double MoveSlack = 4.0;
+    /// <summary>Longest interval a walk allowance accumulates over.</summary>
+    public const double MaxMoveWindowSeconds = 30.0;
+    public const double StaminaRegenPerSecond = 1.0;
+    public const double StaminaPerTile = 0.75;
+    private static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(10);
+
+    private IPlayerObserver? session_;
+    private readonly Stopwatch clock_ = Stopwatch.StartNew();
+    private TimeSpan lastReport_;
+    private TimeSpan lastSave_;
+    private bool positionDirty_;
+    private long regionKey_;
+    private bool inRegion_;
+
+    private int Uuid => (int)this.GetPrimaryKeyLong();
+
+    public async Task<bool> Create(string name, byte face, byte hair)
+    {
+        if (state.State.Created) return state.State.Name == name;
+        var s = state.State;
+        s.Created = true;
+        s.Name = name;
+        s.Avatar = new AvatarState(hair, 0, face, 0);
+        s.X = 0;
+        s.Y = 0;
+        s.Money = GameRules.StarterMoney;
+        s.Hp = GameDefine.DEFAULT_HP;
+        s.Stamina = GameDefine.DEFAULT_STAMINA;
+        s.Skills = rules.StarterSkills.Select(id => new SkillState(id, 0)).ToList();
+        foreach (var (itemId, count) in rules.StarterBag)
+            for (int i = 0; i < count; i++)
+                s.Bag.Add(new ItemState(await uuids.NextAsync(), itemId, 0, 0, 0, 0, 0, 0));
+        await state.WriteStateAsync();
+        return true;
+    }
+
+    public Task<LoginInfo?> Login(IPlayerObserver session)
+    {
+        if (!state.State.Created) return Task.FromResult<LoginInfo?>(null);
+        if (session_ is not null && !ReferenceEquals(session_, session))
+            _ = session_.OnReplaced();
+        session_ = session;
+        lastReport_ = clock_.Elapsed;
+        var s = state.State;
+        EnterRegion(s.X, s.Y);
+        return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp));
+    }
+
+    public async Task Logout(IPlayerObserver session)
+    {
+        if (!ReferenceEquals(session_, session) && !Equals(session_, session)) return;
+        session_ = null;
+        if (inRegion_)
+        {
+            _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, true);
+            inRegion_ = false;
+        }
+        if (positionDirty_) await SavePosition();
+    }
+
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        if (positionDirty_ && state.State.Created) await SavePosition();
+    }
+
+    private async Task SavePosition()
+    {
+        positionDirty_ = false;
+        lastSave_ = clock_.Elapsed;
+        await state.WriteStateAsync();
+    }
+
+    private void EnterRegion(int x, int y)
+    {
+        long key = FieldMath.RegionKeyOfTile(x, y);
+        if (inRegion_ && key != regionKey_)
+            _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, false);
+        regionKey_ = key;
+        inRegion_ = true;
+        _ = GrainFactory.GetGrain<IRegionGrain>(key).PlayerAt(Uuid, x, y);
+    }
+
+    public async Task<MoveResult> Move(int x, int y)
+    {
+        var s = state.State;
+        if (!s.Created || session_ is null) return new MoveResult(false, (byte)Math.Clamp((int)s.Stamina, 0, 255));
+        var now = clock_.Elapsed;
+        double elapsed = Math.Min((now - lastReport_).TotalSeconds, MaxMoveWindowSeconds);
+        double dx = (double)x - s.X, dy = (double)y - s.Y;
+        double dist = Math.Sqrt(dx * dx + dy * dy);
+        bool accepted = dist <= movement.MaxTilesPerSecond * elapsed + MoveSlack;
+        if (accepted)
+        {
+            s.Stamina = Math.Clamp(s.Stamina + StaminaRegenPerSecond * elapsed - StaminaPerTile * dist, 0, GameDefine.DEFAULT_STAMINA);
+            lastReport_ = now;
+            if (dist > 0)
+            {
+                s.X = x;
+                s.Y = y;
+                positionDirty_ = true;
+            }
+            // Also when standing still: players who walk into view learn where this one stands.
+            EnterRegion(x, y);
+            if (positionDirty_ && now - lastSave_ > PositionSaveInterval)
+                await SavePosition();
+        }
+        else
+        {
+            // The allowance keeps growing from the last accepted report, so a client that lagged catches up.
+            logger.LogInformation("Player {Player} move of {Distance:F1} tiles in {Seconds:F1} s refused", Uuid, dist, elapsed);
+        }
+        return new MoveResult(accepted, (byte)Math.Clamp((int)s.Stamina, 0, 255));
+    }
+
+    public async Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face)
+    {
+        if (!state.State.Created) return GameResult.SystemError;
+        state.State.Avatar = state.State.Avatar with { Hair = hair, HairColor = hairColor, Face = face };
+        await state.WriteStateAsync();
+        return GameResult.Success;
+    }
+
+    public async Task<OtherAvatarInfo?> GetAvatarInfo()
+    {
+        var s = state.State;
+        if (!s.Created) return null;
+        string town = s.TownUuid != 0 ? await GrainFactory.GetGrain<ITownGrain>(s.TownUuid).GetName() : "";
+        // Visible equipment: item kinds of the weapon and armour slots (accessories are not shown to others).
+        var kinds = new ushort[8];
+        int[] slots = [0, 1, 2, 3, 4, 5, 6, 7];
+        for (int i = 0; i < slots.Length; i++)
+            kinds[i] = s.Bag.FirstOrDefault(b => b.Uuid == s.Equip[slots[i]] && b.Uuid != 0)?.ItemId ?? 0;
+        return new OtherAvatarInfo(s.Name, town, s.Avatar, kinds);
+    }
+
+    public Task<List<ItemState>> GetBag() => Task.FromResult(state.State.Bag.ToList());
+
+    public Task<List<SkillState>> GetSkills() => Task.FromResult(state.State.Skills.ToList());
+
+    public Task<string> GetName() => Task.FromResult(state.State.Name);
+
+    public async Task<TownInfo?> GetTownInfo() =>
+        state.State.TownUuid == 0 ? null : await GrainFactory.GetGrain<ITownGrain>(state.State.TownUuid).GetInfo();
+
+    private bool InReach(int x, int y) =>
+        Math.Abs((long)x - state.State.X) <= GameRules.PlaceReach && Math.Abs((long)y - state.State.Y) <= GameRules.PlaceReach;
+
+    private async Task<ItemState?> TakeItem(GameDefine.eItemType type, ushort placedId)
+    {
+        var item = rules.FindPlacer(state.State.Bag, type, placedId);
+        if (item is null) return null;
+        state.State.Bag.Remove(item);
+        await state.WriteStateAsync();
+        return item;
+    }
+
+    private async Task Refund(ItemState item)
+    {
+        state.State.Bag.Add(item);
+        await state.WriteStateAsync();
+    }
+
+    private void NotifyRemoved(ItemState item)
+    {
+        if (session_ is not null) _ = session_.OnItemsRemoved([item.Uuid]);
+    }
+
+    public async Task<GameResult> PlaceTile(ushort tileId, int x, int y)
+    {
+        if (!state.State.Created || session_ is null) return GameResult.SystemError;
+        if (!InReach(x, y) || FieldMath.IsProtected(x, y) || !rules.IsKnownTile(tileId)) return GameResult.GameError;
+        var region = GrainFactory.GetGrain<IRegionGrain>(FieldMath.RegionKeyOfTile(x, y));
+        var current = await region.GetTile(x, y);
+        // Ground on water is free; changing an existing tile consumes the item that places the new kind.
+        if (current is null)
+            return tileId == WorldGenerator.Ground ? await region.SetTile(x, y, tileId) : GameResult.GameError;
+        if (current == tileId) return GameResult.GameError;
+        var item = await TakeItem(GameDefine.eItemType.FieldTile, tileId);
+        if (item is null) return GameResult.GameError;
+        var result = await region.SetTile(x, y, tileId);
+        if (result != GameResult.Success)
+        {
+            await Refund(item);
+            return result;
+        }
+        NotifyRemoved(item);
+        return GameResult.Success;
+    }
+
+    public async Task<GameResult> PlaceObject(ushort objectId, int x, int y, string subText)
+    {
+        if (!state.State.Created || session_ is null) return GameResult.SystemError;
+        var master = rules.FieldObject(objectId);
+        if (master is null || master.Type == GameDefine.eFieldObjectType.Town) return GameResult.GameError;
+        if (!GameRules.IsValidText(subText, 0, GameRules.SignTextMaxLength)) return GameResult.GameError;
+        var (result, _) = await PlaceObjectCore(objectId, master.Hp, x, y, subText);
+        return result;
+    }
+
+    private async Task<(GameResult, int)> PlaceObjectCore(ushort objectId, int baseHp, int x, int y, string subText)
+    {
+        if (!InReach(x, y) || FieldMath.IsProtected(x, y)) return (GameResult.GameError, 0);
+        var region = GrainFactory.GetGrain<IRegionGrain>(FieldMath.RegionKeyOfTile(x, y));
+        if (await region.CanPlaceObject(x, y) != GameResult.Success) return (GameResult.GameError, 0);
+        var item = await TakeItem(GameDefine.eItemType.FieldObject, objectId);
+        if (item is null) return (GameResult.GameError, 0);
+        int uuid = await uuids.NextAsync();
+        int hp = baseHp + baseHp * item.Quality;
+        var result = await region.AddObject(new FieldObjectState(uuid, objectId, x, y, hp, subText, item.Quality, Uuid));
+        if (result != GameResult.Success)
+        {
+            await Refund(item);
+            return (result, 0);
+        }
+        NotifyRemoved(item);
+        return (GameResult.Success, uuid);
+    }
+
+    public async Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name)
+    {
+        var fail = new TownCreateResult(GameResult.GameError, 0, "");
+        if (!state.State.Created || session_ is null) return fail with { Result = GameResult.SystemError };
+        var master = rules.FieldObject(objectId);
+        if (master is null || master.Type != GameDefine.eFieldObjectType.Town) return fail;
+        if (state.State.TownUuid != 0) return fail;
+        if (!GameRules.IsValidText(name, 1, GameRules.TownNameMaxLength)) return fail;
+        var (result, hallUuid) = await PlaceObjectCore(objectId, master.Hp, x, y, name);
+        if (result != GameResult.Success) return fail with { Result = result };
+        int townUuid = await uuids.NextAsync();
+        await GrainFactory.GetGrain<ITownGrain>(townUuid).Found(name, Uuid, state.State.Name, hallUuid);
+        state.State.TownUuid = townUuid;
+        await state.WriteStateAsync();
+        return new TownCreateResult(GameResult.Success, townUuid, name);
+    }
+}

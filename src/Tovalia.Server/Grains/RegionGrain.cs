@@ -1,0 +1,225 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Tovalia.Server.Hosting;
+using Tovalia.Server.World;
+
+namespace Tovalia.Server.Grains;
+
+[GenerateSerializer]
+public sealed class RegionState
+{
+    /// <summary>The generated resource objects have been given ids and stored.</summary>
+    [Id(0)] public bool ObjectsGenerated { get; set; }
+    /// <summary>Tiles that differ from what the generator makes.</summary>
+    [Id(1)] public List<TileState> Tiles { get; set; } = new();
+    [Id(2)] public List<FieldObjectState> Objects { get; set; } = new();
+}
+
+/// <summary>
+/// Owns <see cref="FieldMath.RegionChunks"/> × <see cref="FieldMath.RegionChunks"/> chunks: their tiles, field objects
+/// and the players standing in them. Changes are collected and pushed to subscribed sessions once per tick.
+/// </summary>
+public sealed class RegionGrain(
+    [PersistentState("region", StorageNames.Main)] IPersistentState<RegionState> state,
+    GameRules rules,
+    UuidSource uuids,
+    ILogger<RegionGrain> logger) : Grain, IRegionGrain
+{
+    public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan ObserverLifetime = TimeSpan.FromMinutes(3);
+
+    private readonly Dictionary<(int, int), ushort> tiles_ = new();
+    private readonly Dictionary<(int, int), FieldObjectState> objects_ = new();
+    private readonly Dictionary<int, (int X, int Y)> players_ = new();
+    private readonly Dictionary<IRegionObserver, DateTime> observers_ = new();
+    private readonly Dictionary<int, MoveEntry> pendingMoves_ = new();
+    private readonly List<TileState> pendingTiles_ = new();
+    private readonly List<FieldObjectState> pendingObjects_ = new();
+    private readonly List<int> pendingLogouts_ = new();
+    private readonly Stopwatch clock_ = Stopwatch.StartNew();
+    private TimeSpan lastTick_;
+    private long key_;
+    private int minX_, maxX_, minY_, maxY_;
+
+    /// <summary>Real time between the last two ticks: the timer drifts, so anything that moves with time uses this.</summary>
+    public TimeSpan LastTickElapsed { get; private set; }
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        key_ = this.GetPrimaryKeyLong();
+        var (rx, ry) = FieldMath.RegionFromKey(key_);
+        int c0x = rx * FieldMath.RegionChunks, c0y = ry * FieldMath.RegionChunks;
+        minX_ = FieldMath.ChunkTileRange(c0x).Min;
+        maxX_ = FieldMath.ChunkTileRange(c0x + FieldMath.RegionChunks - 1).Max;
+        minY_ = FieldMath.ChunkTileRange(c0y).Min;
+        maxY_ = FieldMath.ChunkTileRange(c0y + FieldMath.RegionChunks - 1).Max;
+
+        uint seed = await GrainFactory.GetGrain<IWorldGrain>(0).GetSeed();
+        var generator = rules.GeneratorFor(seed);
+        for (int x = minX_; x <= maxX_; x++)
+            for (int y = minY_; y <= maxY_; y++)
+                if (generator.TileAt(x, y) is { } t)
+                    tiles_[(x, y)] = t;
+        foreach (var t in state.State.Tiles)
+            tiles_[(t.X, t.Y)] = t.TileId;
+
+        if (!state.State.ObjectsGenerated)
+        {
+            var generated = new List<(int X, int Y, ResourceKind Kind)>();
+            for (int x = minX_; x <= maxX_; x++)
+                for (int y = minY_; y <= maxY_; y++)
+                    if (generator.ResourceAt(x, y) is { } kind)
+                        generated.Add((x, y, kind));
+            if (generated.Count > 0)
+            {
+                int first = await uuids.BlockAsync(generated.Count);
+                for (int i = 0; i < generated.Count; i++)
+                {
+                    var (x, y, kind) = generated[i];
+                    state.State.Objects.Add(new FieldObjectState(first + i, kind.ObjectId, x, y, kind.Hp, "", 0, 0));
+                }
+                state.State.ObjectsGenerated = true;
+                await state.WriteStateAsync(cancellationToken);
+            }
+        }
+        foreach (var o in state.State.Objects)
+            objects_[(o.X, o.Y)] = o;
+
+        lastTick_ = clock_.Elapsed;
+        this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TickPeriod, TickPeriod) { Interleave = false });
+    }
+
+    private bool Owns(int x, int y) => FieldMath.RegionKeyOfTile(x, y) == key_;
+
+    public Task<List<ChunkData>> GetChunks(List<(int Cx, int Cy)> chunks)
+    {
+        var result = new List<ChunkData>(chunks.Count);
+        foreach (var (cx, cy) in chunks)
+        {
+            if (FieldMath.RegionKey(FieldMath.RegionOfChunk(cx, cy).Rx, FieldMath.RegionOfChunk(cx, cy).Ry) != key_)
+                continue;
+            var (x0, x1) = FieldMath.ChunkTileRange(cx);
+            var (y0, y1) = FieldMath.ChunkTileRange(cy);
+            var tiles = new List<TileState>();
+            var objects = new List<FieldObjectState>();
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                {
+                    if (tiles_.TryGetValue((x, y), out var t)) tiles.Add(new TileState(x, y, t));
+                    if (objects_.TryGetValue((x, y), out var o)) objects.Add(o);
+                }
+            result.Add(new ChunkData(cx, cy, tiles, objects));
+        }
+        return Task.FromResult(result);
+    }
+
+    public Task<List<MoveEntry>> Subscribe(IRegionObserver observer)
+    {
+        observers_[observer] = DateTime.UtcNow;
+        return Task.FromResult(players_.Select(p => new MoveEntry(p.Key, p.Value.X, p.Value.Y)).ToList());
+    }
+
+    public Task Unsubscribe(IRegionObserver observer)
+    {
+        observers_.Remove(observer);
+        return Task.CompletedTask;
+    }
+
+    public Task PlayerAt(int uuid, int x, int y)
+    {
+        players_[uuid] = (x, y);
+        pendingMoves_[uuid] = new MoveEntry(uuid, x, y);
+        return Task.CompletedTask;
+    }
+
+    public Task PlayerLeft(int uuid, bool logout)
+    {
+        players_.Remove(uuid);
+        pendingMoves_.Remove(uuid);
+        if (logout) pendingLogouts_.Add(uuid);
+        return Task.CompletedTask;
+    }
+
+    public Task<ushort?> GetTile(int x, int y) =>
+        Task.FromResult(tiles_.TryGetValue((x, y), out var t) ? t : (ushort?)null);
+
+    /// <summary>Water takes only ground (kind 2); an existing tile takes any other kind.</summary>
+    public GameResult CheckTile(int x, int y, ushort tileId)
+    {
+        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return GameResult.GameError;
+        if (!tiles_.TryGetValue((x, y), out var current))
+            return tileId == WorldGenerator.Ground ? GameResult.Success : GameResult.GameError;
+        return current != tileId ? GameResult.Success : GameResult.GameError;
+    }
+
+    public async Task<GameResult> SetTile(int x, int y, ushort tileId)
+    {
+        var check = CheckTile(x, y, tileId);
+        if (check != GameResult.Success) return check;
+        tiles_[(x, y)] = tileId;
+        state.State.Tiles.RemoveAll(t => t.X == x && t.Y == y);
+        state.State.Tiles.Add(new TileState(x, y, tileId));
+        await state.WriteStateAsync();
+        pendingTiles_.Add(new TileState(x, y, tileId));
+        return GameResult.Success;
+    }
+
+    public Task<GameResult> CanPlaceObject(int x, int y) => Task.FromResult(CheckObject(x, y));
+
+    private GameResult CheckObject(int x, int y)
+    {
+        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return GameResult.GameError;
+        if (!tiles_.ContainsKey((x, y)) || objects_.ContainsKey((x, y))) return GameResult.GameError;
+        return GameResult.Success;
+    }
+
+    public async Task<GameResult> AddObject(FieldObjectState obj)
+    {
+        var check = CheckObject(obj.X, obj.Y);
+        if (check != GameResult.Success) return check;
+        objects_[(obj.X, obj.Y)] = obj;
+        state.State.Objects.Add(obj);
+        state.State.ObjectsGenerated = true;
+        await state.WriteStateAsync();
+        pendingObjects_.Add(obj);
+        return GameResult.Success;
+    }
+
+    private Task Tick()
+    {
+        var started = clock_.Elapsed;
+        LastTickElapsed = started - lastTick_;
+        lastTick_ = started;
+        // Enemies will advance here by LastTickElapsed.
+        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count > 0)
+        {
+            var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList());
+            pendingMoves_.Clear();
+            pendingTiles_.Clear();
+            pendingObjects_.Clear();
+            pendingLogouts_.Clear();
+            var now = DateTime.UtcNow;
+            foreach (var (o, seen) in observers_.ToList())
+            {
+                if (now - seen > ObserverLifetime)
+                {
+                    observers_.Remove(o);
+                    continue;
+                }
+                try
+                {
+                    _ = o.OnBatch(batch);
+                }
+                catch (Exception ex)
+                {
+                    logger.LogDebug(ex, "Dropping a region observer");
+                    observers_.Remove(o);
+                }
+            }
+        }
+        ServerMetrics.RecordTick((clock_.Elapsed - started).TotalMilliseconds);
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Tovalia.Server.World;
+
+namespace Tovalia.Server.Grains;
+
+public static class StorageNames
+{
+    public const string Main = "tovalia";
+}
+
+[GenerateSerializer]
+public sealed class UuidAllocatorState
+{
+    // Ids below this stay free for fixed uses; 0 means "none" on the wire.
+    [Id(0)] public int Next { get; set; } = 1000;
+}
+
+public sealed class UuidAllocatorGrain([PersistentState("uuid", StorageNames.Main)] IPersistentState<UuidAllocatorState> state)
+    : Grain, IUuidAllocatorGrain
+{
+    public async Task<int> AllocateBlock(int count)
+    {
+        count = Math.Clamp(count, 1, 1 << 16);
+        int start = state.State.Next;
+        if (start > int.MaxValue - count)
+            throw new InvalidOperationException("32-bit id space exhausted");
+        state.State.Next = start + count;
+        await state.WriteStateAsync();
+        return start;
+    }
+}
+
+[GenerateSerializer]
+public sealed class NameState
+{
+    [Id(0)] public int Holder { get; set; }
+}
+
+public sealed class NameGrain([PersistentState("name", StorageNames.Main)] IPersistentState<NameState> state) : Grain, INameGrain
+{
+    public static string Normalise(string name) => name.Normalize(System.Text.NormalizationForm.FormKC).ToUpperInvariant();
+
+    public async Task<bool> Claim(int playerUuid)
+    {
+        if (state.State.Holder == playerUuid) return true;
+        if (state.State.Holder != 0) return false;
+        state.State.Holder = playerUuid;
+        await state.WriteStateAsync();
+        return true;
+    }
+}
+
+[GenerateSerializer]
+public sealed class CustomIdState
+{
+    [Id(0)] public string? Token { get; set; }
+}
+
+/// <summary>Keys derived from secrets: the database and grain ids only ever see hashes of identifiers and tokens.</summary>
+public static class SecretKeys
+{
+    public static string Hash(string secret) =>
+        Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
+
+    public static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+}
+
+public sealed class CustomIdGrain([PersistentState("customid", StorageNames.Main)] IPersistentState<CustomIdState> state)
+    : Grain, ICustomIdGrain
+{
+    public async Task<(string? Token, bool Created)> Login(bool create)
+    {
+        bool created = false;
+        if (state.State.Token is null)
+        {
+            if (!create) return (null, false);
+            state.State.Token = SecretKeys.NewToken();
+            await state.WriteStateAsync();
+            created = true;
+        }
+        // Registering on every login repairs an account whose first registration was interrupted.
+        await GrainFactory.GetGrain<IAccountGrain>(SecretKeys.Hash(state.State.Token)).Register();
+        return (state.State.Token, created);
+    }
+}
+
+[GenerateSerializer]
+public sealed class AccountState
+{
+    [Id(0)] public bool Registered { get; set; }
+    [Id(1)] public int PlayerUuid { get; set; }
+    /// <summary>Id chosen for a character whose creation has not finished; reused on retry so its name claim stays valid.</summary>
+    [Id(2)] public int PendingUuid { get; set; }
+}
+
+public sealed class AccountGrain(
+    [PersistentState("account", StorageNames.Main)] IPersistentState<AccountState> state,
+    UuidSource uuids,
+    ILogger<AccountGrain> logger) : Grain, IAccountGrain
+{
+    public async Task Register()
+    {
+        if (state.State.Registered) return;
+        state.State.Registered = true;
+        await state.WriteStateAsync();
+    }
+
+    public Task<bool> Exists() => Task.FromResult(state.State.Registered);
+
+    public Task<int> GetPlayer() => Task.FromResult(state.State.Registered ? state.State.PlayerUuid : 0);
+
+    public async Task<GameResult> CreatePlayer(string name, byte face, byte hair)
+    {
+        if (!state.State.Registered) return GameResult.SystemError;
+        if (state.State.PlayerUuid != 0) return GameResult.GameError;
+        if (!GameRules.IsValidText(name, 1, GameRules.NameMaxLength) || name.Trim().Length != name.Length)
+            return GameResult.GameError;
+        if (state.State.PendingUuid == 0)
+        {
+            state.State.PendingUuid = await uuids.NextAsync();
+            await state.WriteStateAsync();
+        }
+        int uuid = state.State.PendingUuid;
+        if (!await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
+        {
+            logger.LogInformation("Character name already taken");
+            return GameResult.GameError;
+        }
+        if (!await GrainFactory.GetGrain<IPlayerGrain>(uuid).Create(name, face, hair))
+            return GameResult.SystemError;
+        state.State.PlayerUuid = uuid;
+        state.State.PendingUuid = 0;
+        await state.WriteStateAsync();
+        return GameResult.Success;
+    }
+}
+
+[GenerateSerializer]
+public sealed class TownState
+{
+    [Id(0)] public bool Founded { get; set; }
+    [Id(1)] public string Name { get; set; } = "";
+    [Id(2)] public int Exp { get; set; }
+    [Id(3)] public byte Access { get; set; }
+    [Id(4)] public List<TownMemberState> Members { get; set; } = new();
+    [Id(5)] public int HallUuid { get; set; }
+}
+
+public sealed class TownGrain([PersistentState("town", StorageNames.Main)] IPersistentState<TownState> state) : Grain, ITownGrain
+{
+    public async Task<bool> Found(string name, int founderUuid, string founderName, int hallUuid)
+    {
+        if (state.State.Founded) return false;
+        state.State.Founded = true;
+        state.State.Name = name;
+        state.State.HallUuid = hallUuid;
+        state.State.Members = [new TownMemberState(founderUuid, founderName)];
+        await state.WriteStateAsync();
+        return true;
+    }
+
+    public Task<TownInfo?> GetInfo() => Task.FromResult(state.State.Founded
+        ? new TownInfo((int)this.GetPrimaryKeyLong(), state.State.Name, state.State.Exp, state.State.Access, state.State.Members.ToList())
+        : null);
+
+    public Task<string> GetName() => Task.FromResult(state.State.Founded ? state.State.Name : "");
+}

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Configuration;
+using Orleans.Hosting;
+using Orleans.Runtime.Hosting;
+using Orleans.Serialization;
+using Orleans.Storage;
+using StackExchange.Redis;
+using Tovalia.Server.Backend;
+using Tovalia.Server.Gateway;
+using Tovalia.Server.Grains;
+using Tovalia.Server.Storage;
+using Tovalia.Server.World;
+
+namespace Tovalia.Server.Hosting;
+
+/// <summary>
+/// One silo process: the Orleans silo, its game gateway and the back-end HTTP API in one host. Embedded in the
+/// client it runs alone on SQLite; with <see cref="ServerOptions.Redis"/> set it joins a cluster of silos.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private readonly WebApplication app_;
+    private int stopped_;
+
+    public int GamePort { get; }
+    public Uri BackendUrl { get; }
+    public int SiloPort { get; }
+    /// <summary>Time from <see cref="StartAsync"/> to listening with the silo up.</summary>
+    public TimeSpan StartupTime { get; }
+    public IServiceProvider Services => app_.Services;
+    public IGrainFactory Grains => app_.Services.GetRequiredService<IGrainFactory>();
+
+    private EmbeddedServer(WebApplication app, int gamePort, Uri backend, int siloPort, TimeSpan startup)
+    {
+        app_ = app;
+        GamePort = gamePort;
+        BackendUrl = backend;
+        SiloPort = siloPort;
+        StartupTime = startup;
+    }
+
+    public static async Task<EmbeddedServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        var started = Stopwatch.StartNew();
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Tovalia.Server" });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
+        builder.Logging.SetMinimumLevel(options.LogLevel);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
+
+        int siloPort = options.SiloPort != 0 ? options.SiloPort : PortPicker.FreeTcpPort();
+        int orleansGatewayPort = PortPicker.FreeTcpPort();
+        var rules = GameRules.Load(options.ResolveAssets(), line => Console.Error.WriteLine(line));
+        var gatewayOptions = options.Gateway;
+        gatewayOptions.Port = options.GamePort;
+        gatewayOptions.Addresses = options.GameAddresses;
+
+        builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(new WorldSettings(options.WorldSeed));
+        builder.Services.AddSingleton(new MovementSettings(options.MaxTilesPerSecond));
+        builder.Services.AddSingleton<UuidSource>();
+        builder.Services.AddSingleton(gatewayOptions);
+        builder.Services.AddSingleton<IGrainStorageSerializer, OrleansBinaryStorageSerializer>();
+
+        builder.UseOrleans(silo =>
+        {
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = options.ClusterId;
+                o.ServiceId = "tovalia";
+            });
+            silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromMinutes(10));
+            if (options.Redis is null)
+            {
+                silo.UseLocalhostClustering(siloPort, orleansGatewayPort, null, "tovalia", options.ClusterId);
+                string db = Path.Combine(options.DataDirectory, "world.db");
+                silo.Services.AddGrainStorage(StorageNames.Main, (sp, _) =>
+                    new SqliteGrainStorage(db, sp.GetRequiredService<IGrainStorageSerializer>(),
+                        sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteGrainStorage>()));
+            }
+            else
+            {
+                var redis = ConfigurationOptions.Parse(options.Redis);
+                silo.ConfigureEndpoints(IPAddress.Loopback, siloPort, orleansGatewayPort, listenOnAnyHostAddress: false);
+                silo.UseRedisClustering(o => o.ConfigurationOptions = redis.Clone());
+                silo.AddRedisGrainStorage(StorageNames.Main, ob => ob.Configure<IGrainStorageSerializer>((o, serializer) =>
+                {
+                    o.ConfigurationOptions = redis.Clone();
+                    o.GrainStorageSerializer = serializer;
+                }));
+            }
+        });
+        builder.Services.AddSingleton<GatewayService>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
+
+        var app = builder.Build();
+        BackendApi.Map(app, options);
+        await app.StartAsync(cancellationToken);
+
+        var gateway = app.Services.GetRequiredService<GatewayService>();
+        int gamePort = await gateway.Port;
+        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var backend = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
+        // The silo answers its first grain call before we report ready, so the client's first request is quick.
+        await app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0).GetInfo();
+        await gateway.Subscribed.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
+        return new EmbeddedServer(app, gamePort, backend, siloPort, started.Elapsed);
+    }
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped_, 1) != 0) return;
+        await app_.StopAsync();
+        await app_.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

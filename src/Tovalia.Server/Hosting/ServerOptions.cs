@@ -1,0 +1,37 @@
+using System.Net;
+using Microsoft.Extensions.Logging;
+
+namespace Tovalia.Server.Hosting;
+
+public sealed class ServerOptions
+{
+    /// <summary>Folder of the SQLite database (embedded mode).</summary>
+    public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tovalia", "server");
+    /// <summary>Game TCP port; 0 = any free port.</summary>
+    public int GamePort { get; set; }
+    /// <summary>Back-end HTTP port; 0 = any free port.</summary>
+    public int BackendPort { get; set; }
+    /// <summary>Orleans silo-to-silo port; 0 = a free one picked at start.</summary>
+    public int SiloPort { get; set; }
+    /// <summary>Folder holding MasterData/*.csv; defaults to the assets beside the executable.</summary>
+    public string? AssetsDirectory { get; set; }
+    /// <summary>Redis connection ("host:port"); set for cluster mode (Redis clustering and storage), null for the embedded silo.</summary>
+    public string? Redis { get; set; }
+    public string ClusterId { get; set; } = "tovalia";
+    /// <summary>Game listener addresses; loopback on both families unless deployed.</summary>
+    public List<IPAddress> GameAddresses { get; set; } = [IPAddress.IPv6Loopback, IPAddress.Loopback];
+    /// <summary>Client versions the title data announces the game port for.</summary>
+    public List<string> ClientVersions { get; set; } = ["1.0.0"];
+    /// <summary>Seed of a new world; a stored world keeps its own.</summary>
+    public uint WorldSeed { get; set; } = 20250601;
+    public LogLevel LogLevel { get; set; } = LogLevel.Information;
+    /// <summary>Extra logging set-up, e.g. the embedding client's own sink.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+    /// <summary>Fastest walk a position report may claim, in tiles per second (the client walks 2).</summary>
+    public double MaxTilesPerSecond { get; set; } = 3.0;
+    /// <summary>Gateway limits; tests tighten them.</summary>
+    public Gateway.GatewayOptions Gateway { get; set; } = new();
+
+    public string ResolveAssets() =>
+        AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+}

@@ -1,0 +1,108 @@
+using Tovalia.Shared;
+using Tovalia.Shared.Master;
+using Tovalia.Server.Grains;
+
+namespace Tovalia.Server.World;
+
+/// <summary>
+/// The server's rules read from the master tables: what the generator scatters, what items place,
+/// and what a new character starts with. Loaded once per silo; read-only afterwards.
+/// </summary>
+public sealed class GameRules
+{
+    public const int StarterMoney = 1000;
+    public const int NameMaxLength = 10;
+    public const int TownNameMaxLength = 20;
+    public const int SignTextMaxLength = 10;
+    public const int ChatMaxLength = 40;
+    /// <summary>How far from the player a tile or object may be placed, in tiles on each axis.</summary>
+    public const int PlaceReach = 12;
+
+    public MasterData Master { get; }
+    private readonly List<ushort> overlays_;
+    private readonly List<ResourceKind> resources_;
+    private WorldGenerator? generator_;
+    public IReadOnlyList<(ushort ItemId, int Count)> StarterBag { get; }
+
+    /// <summary>The generator for the world's seed (the world grain keeps the seed).</summary>
+    public WorldGenerator GeneratorFor(uint seed)
+    {
+        var g = generator_;
+        if (g is null || g.Seed != seed)
+            generator_ = g = new WorldGenerator(seed, overlays_, resources_);
+        return g;
+    }
+
+    public GameRules(MasterData master)
+    {
+        Master = master;
+        // Resource rows: PopArea is the distance level they appear from, NextPer their relative frequency, and a
+        // TileID above ground the overlay they grow on. Those overlays are the natural ones the generator scatters.
+        var resourceRows = master.fieldObjectMaster.Datas
+            .Where(o => o.Type == GameDefine.eFieldObjectType.AutoCreate)
+            .GroupBy(o => o.FieldObjectID).Select(g => g.First()).ToList();
+        var known = master.fieldTileMaster.Datas.Select(t => t.TileID).ToHashSet();
+        var overlays = resourceRows.Select(o => o.TileID).Where(id => id > WorldGenerator.Ground && known.Contains(id)).Distinct().ToList();
+        var resources = resourceRows
+            .Select(o => new ResourceKind(o.FieldObjectID, Math.Max(0, o.PopArea), Math.Max(1, o.NextPer), Math.Max(1, o.Hp),
+                o.TileID > WorldGenerator.Ground && known.Contains(o.TileID) ? o.TileID : null))
+            .ToList();
+        overlays_ = overlays;
+        resources_ = resources;
+        StarterBag = BuildStarterBag(master);
+    }
+
+    public static GameRules Load(string assetsRoot, Action<string> log) =>
+        new(MasterData.LoadFromDirectory(assetsRoot, null, log));
+
+    public ItemMasterData? Item(ushort id) => Master.itemMaster.GetItemByID(id);
+
+    public FieldObjectData? FieldObject(ushort id) => Master.fieldObjectMaster.GetDataByID(id);
+
+    /// <summary>Is this a tile kind the master knows (ground is always known)?</summary>
+    public bool IsKnownTile(ushort tileId) =>
+        tileId == WorldGenerator.Ground || Master.fieldTileMaster.Datas.Any(t => t.TileID == tileId);
+
+    /// <summary>Skills a new character knows: the open ones.</summary>
+    public IEnumerable<ushort> StarterSkills =>
+        Master.skillMaster.Datas.Where(k => k.Open != 0).Select(k => k.SkillID).Distinct();
+
+    /// <summary>The first bag item whose kind places <paramref name="placedId"/> as <paramref name="type"/>.</summary>
+    public ItemState? FindPlacer(IEnumerable<ItemState> bag, GameDefine.eItemType type, ushort placedId) =>
+        bag.FirstOrDefault(i => Item(i.ItemId) is { } m && m.type == type && m.skillLevel == placedId);
+
+    /// <summary>
+    /// Enough to build with from the first minute: two overlay tiles, a town permit, signs, boxes and saplings,
+    /// each the first such kind in the item table.
+    /// </summary>
+    private static List<(ushort, int)> BuildStarterBag(MasterData master)
+    {
+        var bag = new List<(ushort, int)>();
+        var items = master.itemMaster.Datas.GroupBy(i => i.id).Select(g => g.First()).ToList();
+        bag.AddRange(items.Where(i => i.type == GameDefine.eItemType.FieldTile && i.skillLevel > WorldGenerator.Ground)
+            .Take(2).Select(i => (i.id, 10)));
+        void AddObject(GameDefine.eFieldObjectType type, int count)
+        {
+            var item = items.FirstOrDefault(i => i.type == GameDefine.eItemType.FieldObject
+                && master.fieldObjectMaster.GetDataByID(i.skillLevel)?.Type == type);
+            if (item is not null) bag.Add((item.id, count));
+        }
+        AddObject(GameDefine.eFieldObjectType.Town, 1);
+        AddObject(GameDefine.eFieldObjectType.Sign, 3);
+        AddObject(GameDefine.eFieldObjectType.Box, 2);
+        AddObject(GameDefine.eFieldObjectType.AutoCreate, 3);
+        return bag;
+    }
+
+    /// <summary>Text checks shared by names, town names, signs and chat: length in characters, no control characters.</summary>
+    public static bool IsValidText(string? text, int minLength, int maxLength)
+    {
+        if (text is null) return false;
+        var info = new System.Globalization.StringInfo(text);
+        int n = info.LengthInTextElements;
+        if (n < minLength || n > maxLength) return false;
+        foreach (var ch in text)
+            if (char.IsControl(ch)) return false;
+        return true;
+    }
+}
