@@ -11,6 +11,7 @@ public static class Program
           --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
           --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
           --out DIR          where the smoke run writes its screenshots (default: smoke-out)
+          --scene NAME       developer start: go straight to a scene (e.g. create) after the set-up scene
           --help             this text
         """;
 

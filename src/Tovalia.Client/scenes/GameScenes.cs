@@ -18,7 +18,7 @@ public static class GameScenes
             scenes.Register("title" + n, () => TitleScenes.Build(variant));
         }
         scenes.Register("title", () => TitleScenes.Build(0));
-        scenes.Register("create", () => PlaceholderScenes.Build("create"));
+        scenes.Register("create", CreateSceneBuilder.Build);
         scenes.Register("game", GameSceneBuilder.Build);
     }
 
