@@ -208,6 +208,8 @@ public static class PlayerTemplate
         var dead = c.AddState("Dead", clips["DeadHold"]);
 
         c.AddAnyStateTransition(dying).When("state", AnimatorConditionMode.Equals, (int)AnimationManager.State.DeadStart);
+        // Already dead (set directly): lie down without the fall.
+        c.AddAnyStateTransition(dead).When("state", AnimatorConditionMode.Equals, (int)AnimationManager.State.Dead);
         // Revival: "state" back to 0, then "idle".
         c.AddAnyStateTransition(idle).When("idle", AnimatorConditionMode.If).When("state", AnimatorConditionMode.Less, (int)AnimationManager.State.DeadStart);
         c.AddTransition(dying, dead).WithExitTime(1f);
