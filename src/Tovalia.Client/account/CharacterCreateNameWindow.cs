@@ -82,17 +82,20 @@ public sealed class CharacterCreateNameWindow : Component, INameInputWindow, ISc
         pressedConfirm_ = pressedClose_ = false;
     }
 
+    // Fixed texts are translated when shown, with the Japanese as the key.
+    private static string T(string text) => LocalizeSystem.Instance?.GetTranslate(text) ?? text;
+
     public void DrawScreen(IDrawContext ctx)
     {
         if (!IsOpen) return;
         ctx.FillScreen(new Rectangle(0, 0, Screen.Width, Screen.Height), new Color(0, 0, 0, 110));
         ctx.FillScreen(CreateLayout.Rect(panel_), new Color(250, 244, 228, 245));
-        CreateLayout.Text(ctx, message, CreateLayout.Rect(new Rectangle(panel_.X, panel_.Y + 40, panel_.Width, 80)), new Color(60, 40, 20), 36);
+        CreateLayout.Text(ctx, T(message), CreateLayout.Rect(new Rectangle(panel_.X, panel_.Y + 40, panel_.Width, 80)), new Color(60, 40, 20), 36);
         ctx.FillScreen(CreateLayout.Rect(field_), Color.White);
         if (text.Length > 0) CreateLayout.Text(ctx, text, CreateLayout.Rect(field_), new Color(30, 30, 30));
-        else CreateLayout.Text(ctx, placeholder, CreateLayout.Rect(field_), new Color(160, 160, 160));
+        else CreateLayout.Text(ctx, T(placeholder), CreateLayout.Rect(field_), new Color(160, 160, 160));
         ctx.FillScreen(CreateLayout.Rect(confirm_), new Color(230, 190, 110));
-        CreateLayout.Text(ctx, buttonText, CreateLayout.Rect(confirm_), new Color(60, 40, 20));
+        CreateLayout.Text(ctx, T(buttonText), CreateLayout.Rect(confirm_), new Color(60, 40, 20));
         ctx.FillScreen(CreateLayout.Rect(close_), new Color(200, 120, 110));
         CreateLayout.Text(ctx, "X", CreateLayout.Rect(close_), Color.White);
     }
