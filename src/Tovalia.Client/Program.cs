@@ -12,6 +12,7 @@ public static class Program
           --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
           --out DIR          where the smoke run writes its screenshots (default: smoke-out)
           --gallery          open the UI gallery (a developer scene) instead of the game
+          --scene NAME       developer start: go straight to a scene (e.g. create) after the set-up scene
           --help             this text
         """;
 

@@ -8,6 +8,36 @@ public static class GameBoot
     public static void Boot(Runtime runtime)
     {
         GameScenes.RegisterAll(runtime.Scenes);
+        PlayerTemplate.Register();
+        if (ClientSettings.Get("scene", "") is { Length: > 0 } start) StartIn(runtime, start);
         runtime.Scenes.Load(GameScenes.SetUp);
+    }
+
+    /// <summary>
+    /// Developer start (--scene NAME): the set-up scene still builds the lasting managers, but its title scenes
+    /// hand over to the named scene before anything of theirs runs.
+    /// </summary>
+    private static void StartIn(Runtime runtime, string scene)
+    {
+        if (!runtime.Scenes.Has(scene) || scene == GameScenes.SetUp)
+        {
+            Log.Write($"--scene {scene}: no such scene; starting normally.");
+            return;
+        }
+        Log.Write($"Starting in the scene {scene}.");
+        var handedOver = false;
+        for (var n = 1; n <= 3; n++)
+        {
+            var title = "title" + n;
+            runtime.Scenes.Register(title, () =>
+            {
+                if (handedOver) TitleScenes.Build(int.Parse(title[5..], System.Globalization.CultureInfo.InvariantCulture));
+                else
+                {
+                    handedOver = true;
+                    runtime.Scenes.Load(scene);
+                }
+            });
+        }
     }
 }

@@ -18,8 +18,8 @@ public static class GameScenes
             scenes.Register("title" + n, () => TitleScenes.Build(variant));
         }
         scenes.Register("title", () => TitleScenes.Build(0));
-        scenes.Register("create", () => PlaceholderScenes.Build("create"));
-        scenes.Register("game", () => PlaceholderScenes.Build("game"));
+        scenes.Register("create", CreateSceneBuilder.Build);
+        scenes.Register("game", GameSceneBuilder.Build);
         scenes.Register(GalleryScene.SceneName, GalleryScene.Build);
     }
 

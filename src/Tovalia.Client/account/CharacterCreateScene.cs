@@ -1,0 +1,122 @@
+using System.Globalization;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// The "create" scene's controller: a hair style and a face picked on a live preview, a name typed into the name
+/// window, and the character created on the game server; "game" follows a success, "title" anything else.
+/// </summary>
+public sealed class CreateScene : Component
+{
+    public CreateLabel? hairText;
+    public CreateLabel? faceText;
+    public AvatarManager? avatarManager;
+    public INameInputWindow? inputTextService;
+    public Interim.Fade? fade;
+
+    public int HAIR_MAX = 8;
+    public int FACE_MAX = 4;
+    public byte hairIndex = 1;
+    public byte faceIndex = 1;
+    public bool clicked;
+
+    /// <summary>How the character is created; the account manager's request unless replaced.</summary>
+    public Func<string, byte, byte, Task<bool>>? playerCreate;
+
+    public const string NameMessage = "名前を入力してください";
+    public const string NameButton = "確定";
+    public const string NamePlaceholder = "最大10文字";
+    public const int NameLimit = 10;
+
+    protected override void Awake()
+    {
+        RefreshHair();
+        RefreshFace();
+    }
+
+    protected override async void Start()
+    {
+        if (fade.Alive()) await fade.FadeOut(1.0f);
+    }
+
+    private static string Counter(int index, int max) =>
+        index.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
+
+    private void RefreshHair()
+    {
+        if (hairText.Alive()) hairText.text = Counter(hairIndex, HAIR_MAX);
+        avatarManager.OrNull()?.SetHair(hairIndex);
+    }
+
+    private void RefreshFace()
+    {
+        if (faceText.Alive()) faceText.text = Counter(faceIndex, FACE_MAX);
+        avatarManager.OrNull()?.SetFace(faceIndex);
+    }
+
+    public void NextHair()
+    {
+        hairIndex = (byte)(hairIndex + 1 > HAIR_MAX ? 1 : hairIndex + 1);
+        RefreshHair();
+    }
+
+    public void NextFace()
+    {
+        faceIndex = (byte)(faceIndex + 1 > FACE_MAX ? 1 : faceIndex + 1);
+        RefreshFace();
+    }
+
+    public void Create()
+    {
+        if (clicked) return;
+        if (inputTextService is null)
+        {
+            Log.Write("The create scene has no name window.");
+            return;
+        }
+        inputTextService.Show();
+        inputTextService.Open(NameMessage, NameButton, NamePlaceholder, NameLimit, text =>
+        {
+            if (string.IsNullOrEmpty(text))
+            {
+                clicked = false;
+                return;
+            }
+            _ = CreateSend(text);
+        });
+        clicked = true;
+    }
+
+    public async Task CreateSend(string playerName)
+    {
+        var create = playerCreate ?? DefaultCreate;
+        bool ok;
+        try
+        {
+            ok = await create(playerName, faceIndex, hairIndex);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+        {
+            Log.Write("Creating the character failed: " + e.Message);
+            ok = false;
+        }
+        var scenes = World.SceneManager.Instance;
+        if (scenes is null)
+        {
+            Log.Write("No scene manager to leave the create scene with.");
+            return;
+        }
+        scenes.LoadScene(ok ? "game" : "title", () => { }, World.LoadSceneMode.Single);
+    }
+
+    private static Task<bool> DefaultCreate(string name, byte face, byte hair)
+    {
+        if (AccountManager.Instance is not { } account)
+        {
+            Log.Write("No account manager to create the character with.");
+            return Task.FromResult(false);
+        }
+        return account.PlayerCreate(name, face, hair);
+    }
+}
