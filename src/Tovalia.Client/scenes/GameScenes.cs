@@ -19,7 +19,7 @@ public static class GameScenes
         }
         scenes.Register("title", () => TitleScenes.Build(0));
         scenes.Register("create", () => PlaceholderScenes.Build("create"));
-        scenes.Register("game", () => PlaceholderScenes.Build("game"));
+        scenes.Register("game", GameSceneBuilder.Build);
     }
 
     /// <summary>The set-up scene: the application object with the managers that outlive every scene, and the starter.</summary>

@@ -1,0 +1,157 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Network;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>The account flow's game-server login (AccountManager).</summary>
+public interface IPlayerLoginSource
+{
+    Task<PlayerLoginRes> PlayerLogin();
+}
+
+/// <summary>Creates the local player from the login answer and places it on its tile (CharacterManager).</summary>
+public interface ILocalPlayerFactory
+{
+    /// <summary>The player's scene object, or null when it could not be made.</summary>
+    SceneObject? InstancePlayer(PlayerLoginRes response);
+}
+
+/// <summary>The local player's development actions: attack, and craft with its effect.</summary>
+public interface ILocalPlayerDebug
+{
+    void PlayAttack();
+    void PlayCraft();
+}
+
+/// <summary>The fade that uncovers the screen (FadeManager).</summary>
+public interface IScreenFade
+{
+    Task FadeOut(float seconds);
+}
+
+/// <summary>
+/// Root of the "game" scene: logs the player in, asks the server for the rest of the player's state in a fixed
+/// order, marks the set-up complete and uncovers the screen. During play it owns the bag and the list of world
+/// objects that targeting searches.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver, IItemNameSource
+{
+    private readonly ItemBag itemBag = new();
+    private readonly List<Component> worldObjects = new();
+
+    public ItemBag ItemBag => itemBag;
+
+    /// <summary>The scene's targeting; set in the scene once it exists.</summary>
+    public Component? TargetManager;
+
+    public bool SetUpComp { get; private set; }
+
+    /// <summary>The local player's scene object once it stands on the field.</summary>
+    public SceneObject? Player { get; private set; }
+
+    /// <summary>The login answer the scene started from; null until it arrived or when it failed.</summary>
+    public PlayerLoginRes? LoginResponse { get; private set; }
+
+    /// <summary>The start flow; tests await it.</summary>
+    public Task? Starting { get; private set; }
+
+    protected override void Start() => Starting = Begin();
+
+    private async Task Begin()
+    {
+        // Pointer routing (InputObjectSender) and the field music join here once they exist.
+        var login = Find<IPlayerLoginSource>();
+        if (login is null)
+        {
+            Log.Write("No account manager: the game scene cannot log in.");
+            return;
+        }
+        var response = await login.PlayerLogin();
+        if (response.result != ResultCode.Success)
+        {
+            Log.Write("Failed PlayerLogin");
+            return;
+        }
+        LoginResponse = response;
+        Player = Find<ILocalPlayerFactory>()?.InstancePlayer(response) ?? PlaceMarker(response);
+
+        await Load();
+
+        if (Find<IScreenFade>() is { } fade) await fade.FadeOut(2.0f);
+    }
+
+    /// <summary>
+    /// The set-up requests in their fixed order. The town request is answered before the skill request goes out,
+    /// so the two answers that share ID 500 are never outstanding together.
+    /// </summary>
+    public async Task Load()
+    {
+        if (NetworkManager.Instance is { } net)
+        {
+            var bag = await net.SendPacketResAsync<ItemBagInfoRes>(new ItemBagInfoReq());
+            itemBag.SetUp(bag.items);
+        }
+        _ = WorldManager.Instance?.SetUp();
+        if (TownManager.Instance is { } town) await town.SetUp(PlayerTownUUID);
+        _ = SkillManager.Instance?.SetUp();
+        SetUpComp = true;
+    }
+
+    private int PlayerTownUUID => Find<ICharacterEventReceiver>()?.Player?.TownUUID ?? LoginResponse?.townUUID ?? 0;
+
+    public async Task WaitSetUp()
+    {
+        while (!SetUpComp) await Task.Delay(10);
+    }
+
+    public void AddWorldObject(Component obj)
+    {
+        if (!worldObjects.Contains(obj)) worldObjects.Add(obj);
+    }
+
+    /// <summary>The world objects still standing; destroyed ones are dropped here.</summary>
+    public List<Component> GetWorldObjects()
+    {
+        worldObjects.RemoveAll(o => !o.Alive() || !o.SceneObject.Alive());
+        return worldObjects;
+    }
+
+    public void DebugPlayAttack() => Find<ILocalPlayerDebug>()?.PlayAttack();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Keys.Z)) DebugPlayAttack();
+        if (Input.GetKeyDown(Keys.X)) Find<ILocalPlayerDebug>()?.PlayCraft();
+    }
+
+    // The bag answers the server's item gains and losses.
+    void IItemBagEventReceiver.AddItem(ItemPacket packet) => itemBag.AddItem(packet);
+    void IItemBagEventReceiver.Remove(int uuid) => itemBag.Remove(uuid);
+
+    string? IItemNameSource.GetItemName(ushort itemID)
+    {
+        var name = MasterDataManager.Instance?.itemMaster.GetItemByID(itemID)?.name;
+        return string.IsNullOrEmpty(name) ? null : name;
+    }
+
+    /// <summary>
+    /// Until the local player exists as a character, a marker stands on the login tile: the field's origin moves
+    /// there and the camera follows it, so the surroundings are drawn.
+    /// </summary>
+    private SceneObject PlaceMarker(PlayerLoginRes response)
+    {
+        var marker = new SceneObject("PlayerMarker");
+        var field = FieldManager.Instance;
+        if (field is not null)
+        {
+            field.ForceMoveCurrentMap(FieldManager.ChunkOf(response.posX, response.posY));
+            marker.Transform.Position = field.GetCurrentWorldPosByTilePos(new Point(response.posX, response.posY));
+        }
+        CameraManager.Instance?.SetTarget(marker);
+        return marker;
+    }
+
+    private static T? Find<T>() where T : class => Runtime.Current?.FindFirstObjectOfType<T>();
+}

@@ -1,0 +1,100 @@
+using Microsoft.Xna.Framework;
+using Network;
+using Tovalia.Engine;
+using Tovalia.Shared;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// One chunk of 10 × 10 tiles with the field objects placed on it. Its scene object is active exactly while
+/// the chunk lies in the drawn window around the current map, so its objects show and update only then.
+/// </summary>
+public sealed class FieldTileMap : Component
+{
+    public const int TILE_MAX = 10;
+    public const string ObjectPathPrefix = "Field/FieldObjects/FObj_";
+
+    public int PosX;
+    public int PosY;
+    public List<FieldObject> FieldObjects = new();
+    private readonly List<FieldTile> fieldTiles = new();
+
+    public void SetUp(int x, int y)
+    {
+        PosX = x;
+        PosY = y;
+    }
+
+    public FieldTile? GetTile(int px, int py) => fieldTiles.Find(t => t.Pos.X == px && t.Pos.Y == py);
+
+    public FieldObject? GetObject(int px, int py)
+        => FieldObjects.Find(o => o.Alive() && o.Pos.X == px && o.Pos.Y == py);
+
+    public List<FieldTile> GetTileList() => fieldTiles;
+
+    /// <summary>Changes the tile there and gives null, or adds a new one and gives it.</summary>
+    public FieldTile? SetTile(int px, int py, ushort tileID)
+    {
+        if (GetTile(px, py) is { } tile)
+        {
+            tile.SetTile(tileID);
+            return null;
+        }
+        var added = new FieldTile(tileID, new Point(px, py), 0);
+        fieldTiles.Add(added);
+        return added;
+    }
+
+    /// <summary>
+    /// Copies the object's resource; the copy arrives in a later frame and only then joins the chunk.
+    /// A kind without a master row, or a resource that is missing, leaves nothing behind.
+    /// </summary>
+    public void SetObject(FieldObjectGeneratePacket packet)
+    {
+        var master = MasterDataManager.Instance?.fieldObjectMaster.GetDataByID(packet.fieldObjectID);
+        if (master is null)
+        {
+            Log.Write($"Field object kind {packet.fieldObjectID} has no master row; not placed.");
+            return;
+        }
+        var assets = AssetManager.Instance;
+        if (assets is null) return;
+        // Copy what the packet says now: the event object may be reused before the copy arrives.
+        int uuid = packet.uuid, hp = packet.hp, owner = packet.ownerUUID;
+        var pos = new Point(packet.posX, packet.posY);
+        string subText = packet.subText;
+        ushort quality = packet.quality;
+        assets.InstantiateObjectByResorces<SceneObject>(ObjectPathPrefix + master.Path, copy =>
+        {
+            if (copy is null) return;
+            if (!this.Alive())
+            {
+                EngineObject.Destroy(copy);
+                return;
+            }
+            var obj = copy.GetOrAddComponent<FieldObject>();
+            obj.SetUp(uuid, master, hp, pos, subText, quality, owner);
+            if (master.Type == GameDefine.eFieldObjectType.Sign && copy.GetComponentInChildren<ISignText>(true) is { } label)
+                label.Text = subText;
+            FieldObjects.Add(obj);
+            GameManager.Instance?.AddWorldObject(obj);
+            copy.Transform.SetParent(Transform, keepWorldPosition: true);
+        });
+    }
+
+    public void DestroyObject(int x, int y)
+    {
+        if (GetObject(x, y) is not { } obj) return;
+        FieldObjects.Remove(obj);
+        EngineObject.Destroy(obj.SceneObject);
+    }
+
+    /// <summary>Drops entries whose object has been destroyed.</summary>
+    internal void PruneObjects() => FieldObjects.RemoveAll(o => !o.Alive() || !o.SceneObject.Alive());
+}
+
+/// <summary>The text label a sign shows.</summary>
+public interface ISignText
+{
+    string Text { get; set; }
+}

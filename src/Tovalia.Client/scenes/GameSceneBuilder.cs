@@ -1,0 +1,51 @@
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// The "game" scene: camera, field with its three tile layers, world clock with lighting and rain, town, skills
+/// and the root that runs the set-up.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static void Build()
+    {
+        var camObj = new SceneObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(30, 80, 150);   // open water where no tile lies
+        camObj.AddComponent<StableAspect>();
+        camObj.AddComponent<CameraManager>();
+
+        var fieldObj = new SceneObject("FieldManager");
+        var field = fieldObj.AddComponent<FieldManager>();
+        var gridObj = new SceneObject("Grid", fieldObj.Transform);
+        // The origin shift relies on the centre of cell (0, 0) lying at world (0, 0.5).
+        gridObj.Transform.LocalPosition = new Vector2(-0.5f, 0f);
+        gridObj.AddComponent<Grid>();
+        field.terrain = Layer(gridObj, "Terrain", 0);
+        field.terrainOver = Layer(gridObj, "TerrainOver", 1);
+        field.terrainObj = Layer(gridObj, "TerrainObj", 2);
+        field.tileBases = FieldPlaceholderArt.MakeTileBases(MasterDataManager.Instance?.fieldTileMaster.Datas.Count ?? 17);
+        FieldPlaceholderArt.RegisterFieldObjects();
+
+        var lightObj = new SceneObject("Lighting");
+        var world = lightObj.AddComponent<WorldManager>();
+        world.lightingManager2D_ = lightObj.AddComponent<DarknessOverlay>();
+        world.lightingManager2D_.DarknessColor = new Vector4(0.06f, 0f, 0f, 1f);
+        world.rainScript = lightObj.AddComponent<RainEffect>();
+
+        new SceneObject("TownManager").AddComponent<TownManager>();
+        new SceneObject("SkillManager").AddComponent<SkillManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("gameRoot").AddComponent<GameScene>();
+    }
+
+    private static TileLayer Layer(SceneObject grid, string name, int order)
+    {
+        var layer = new SceneObject(name, grid.Transform).AddComponent<TileLayer>();
+        layer.SortingLayer = 0;
+        layer.SortingOrder = order;
+        return layer;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Network;
+
+namespace Tovalia.Client.Tests.Field;
+
+/// <summary>
+/// A loopback game server for one client: records every request ID in arrival order and answers those it has
+/// an answer for; anything else waits until the test sends it with <see cref="Send"/>.
+/// </summary>
+internal sealed class FakeGameServer : IDisposable
+{
+    private readonly TcpListener listener_;
+    private readonly ConcurrentQueue<ushort> requests_ = new();
+    private readonly ConcurrentDictionary<ushort, Func<Packet>> answers_ = new();
+    private readonly Thread thread_;
+    private volatile NetworkStream? stream_;
+    private volatile bool stop_;
+
+    public FakeGameServer()
+    {
+        listener_ = new TcpListener(IPAddress.IPv6Any, 0);
+        listener_.Server.DualMode = true;
+        listener_.Start();
+        Port = ((IPEndPoint)listener_.LocalEndpoint).Port;
+        thread_ = new Thread(Serve) { IsBackground = true };
+        thread_.Start();
+    }
+
+    public int Port { get; }
+
+    public IReadOnlyList<ushort> Requests => requests_.ToArray();
+
+    public void Answer(ushort requestId, Func<Packet> response) => answers_[requestId] = response;
+
+    public void Send(Packet packet)
+    {
+        var s = stream_ ?? throw new InvalidOperationException("No client yet.");
+        lock (s) s.Write(PacketFrame.Encode(packet));
+    }
+
+    private void Serve()
+    {
+        try
+        {
+            using var client = listener_.AcceptTcpClient();
+            var stream = client.GetStream();
+            stream_ = stream;
+            var buffer = new List<byte>();
+            var chunk = new byte[4096];
+            while (!stop_)
+            {
+                var n = stream.Read(chunk);
+                if (n <= 0) return;
+                buffer.AddRange(chunk.AsSpan(0, n));
+                while (PacketFrame.TryRead(buffer.ToArray(), out var id, out _, out var size))
+                {
+                    buffer.RemoveRange(0, size);
+                    requests_.Enqueue(id);
+                    if (answers_.TryGetValue(id, out var answer)) Send(answer());
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
+    }
+
+    public void Dispose()
+    {
+        stop_ = true;
+        listener_.Stop();
+        stream_?.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using Network;
+using Tovalia.Engine;
+using Tovalia.Shared.Master;
+
+namespace Tovalia.Client.Tests.Field;
+
+/// <summary>A headless world with the shipped master tables, optionally a connection to a fake server.</summary>
+internal static class TestWorld
+{
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tovalia.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("Tovalia.slnx not found");
+    }
+
+    public static HeadlessHost NewHost(bool masters = true)
+    {
+        var host = new HeadlessHost();
+        Assets.ClearTemplates();
+        if (masters)
+        {
+            Assets.Root = Path.Combine(RepoRoot(), "assets");
+            new SceneObject("Masters").AddComponent<MasterDataManager>();
+            new SceneObject("Assets").AddComponent<AssetManager>();
+            host.Step();
+        }
+        return host;
+    }
+
+    /// <summary>A network manager connected to <paramref name="server"/>.</summary>
+    public static NetworkManager Connect(HeadlessHost host, FakeGameServer server)
+    {
+        var net = new SceneObject("Net").AddComponent<NetworkManager>();
+        host.Step();
+        Assert.True(net.Connect(server.Port));
+        return net;
+    }
+
+    public static bool RunReal(this HeadlessHost host, Func<bool> condition, double seconds = 5)
+        => host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
+
+    /// <summary>Replaces a master table with rows written in the table's own text format.</summary>
+    public static void LoadItems(string itemRows, string optionRows)
+    {
+        var m = MasterDataManager.Instance!;
+        m.itemMaster = new ItemMaster(m.skillMaster);
+        m.itemMaster.Load("//header\n" + itemRows, MasterLoadContext.Untranslated);
+        m.itemOptionMaster = new ItemOptionMaster();
+        m.itemOptionMaster.Load("//header\n" + optionRows, MasterLoadContext.Untranslated);
+    }
+}
+
+/// <summary>Logs in through the connection with a fixed identity, as the account flow would.</summary>
+internal sealed class TestLogin : Component, IPlayerLoginSource
+{
+    public Task<PlayerLoginRes> PlayerLogin()
+        => NetworkManager.Instance!.SendPacketResAsync<PlayerLoginRes>(new PlayerLogin { backendID = BackendID });
+
+    public string BackendID = "test-player";
+}
