@@ -36,7 +36,7 @@ public interface IScreenFade
 /// order, marks the set-up complete and uncovers the screen. During play it owns the bag and the list of world
 /// objects that targeting searches.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver, IItemNameSource
+public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 {
     private readonly ItemBag itemBag = new();
     private readonly List<Component> worldObjects = new();
@@ -129,12 +129,6 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver,
     // The bag answers the server's item gains and losses.
     void IItemBagEventReceiver.AddItem(ItemPacket packet) => itemBag.AddItem(packet);
     void IItemBagEventReceiver.Remove(int uuid) => itemBag.Remove(uuid);
-
-    string? IItemNameSource.GetItemName(ushort itemID)
-    {
-        var name = MasterDataManager.Instance?.itemMaster.GetItemByID(itemID)?.name;
-        return string.IsNullOrEmpty(name) ? null : name;
-    }
 
     /// <summary>
     /// Until the local player exists as a character, a marker stands on the login tile: the field's origin moves

@@ -32,6 +32,41 @@ public static class ClientSettings
 
     public static void Set(string key, string value) => values_[key] = value;
 
+    /// <summary>Pass phrase of the encrypted local store; every installation that reads the store needs the same one.</summary>
+    public static string LocalStorePass => Get("store-pass", "TovaliaLocalStore");
+
+    /// <summary>Salt text of the encrypted local store.</summary>
+    public static string LocalStoreSalt => Get("store-salt", "TovaliaSaltText");
+
+    /// <summary>Base address of the back-end (login, title data); empty means the embedded one.</summary>
+    public static string BackendUrl => Get("backend", "");
+
+    /// <summary>Game server host (both address families) when another server is used; defaults to the back-end's host.</summary>
+    public static string ServerHost => Get("server", "");
+
+    /// <summary>True unless a back-end is configured: the client then starts its own server and back-end.</summary>
+    public static bool UseEmbeddedServer => BackendUrl.Length == 0;
+
+    /// <summary>
+    /// With another server configured, points the game connection at its host unless the addresses are set
+    /// one by one.
+    /// </summary>
+    public static void ApplyServerHost()
+    {
+        if (UseEmbeddedServer) return;
+        var host = ServerHost;
+        if (host.Length == 0 && Uri.TryCreate(BackendUrl, UriKind.Absolute, out var backend)) host = backend.Host.Trim('[', ']');
+        if (host.Length == 0) return;
+        if (!Has("RELEASE_IP6")) Set("RELEASE_IP6", host);
+        if (!Has("RELEASE_IP4")) Set("RELEASE_IP4", host);
+    }
+
+    /// <summary>The privacy-policy page the title screen links to.</summary>
+    public static string PrivacyUrl => Get("privacy-url", "https://tovalia.example/privacy");
+
+    /// <summary>Where the title screen's contact mail goes.</summary>
+    public static string SupportMail => Get("support-mail", "support@tovalia.example");
+
     public static void Clear()
     {
         values_.Clear();

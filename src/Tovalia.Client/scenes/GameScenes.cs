@@ -35,6 +35,7 @@ public static class GameScenes
             app.AddComponent<LocalizeSystem>();
             app.AddComponent<MasterDataManager>();
             app.AddComponent<Network.NetworkManager>();
+            app.AddComponent<AccountManager>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();
     }

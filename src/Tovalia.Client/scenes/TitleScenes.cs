@@ -6,11 +6,47 @@ namespace Tovalia.Client;
 /// <summary>The title scenes: the same flow over different backdrops.</summary>
 public static class TitleScenes
 {
+    public const string RuleTitle = "利用規約";
+    public const string RuleText = "Tovaliaをお楽しみいただくには、利用規約とプライバシーポリシーへの同意が必要です。内容をご確認のうえ、同意してください。";
+    public const string ManteTitle = "お知らせ";
+    public const string ManteText = "ただいまサービスをご利用いただけません。しばらくしてから、もう一度お試しください。";
+    public const string CreditText = "Tovalia\n\nTovalia Developers";
+
     public static void Build(int variant)
     {
         PlaceholderScenes.AddCamera();
         var backdrop = new SceneObject("TitleBackdrop").AddComponent<Backdrop>();
         backdrop.Texture = Art.ArtCatalog.Shared.Get("Title/Background" + Math.Clamp(variant, 1, 3))?.Texture ?? Backdrop.MakeTitleArt(variant);
+
+        var root = new SceneObject("Title");
+        var title = root.AddComponent<TitleScene>();
+        title.Screen_ = new SceneObject("Screen", root.Transform).AddComponent<Interim.TapArea>();
+        title.CreditButton_ = Button(root, "CreditButton", new Rectangle(740, 40, 120, 80), "クレジット");
+        title.PrivacyButton_ = Button(root, "PrivacyButton", new Rectangle(40, 1500, 240, 70), "プライバシーポリシー");
+        title.MailButton_ = Button(root, "MailButton", new Rectangle(620, 1500, 240, 70), "お問い合わせ");
+        title.creditWindowObj_ = new SceneObject("CreditWindow", root.Transform).AddComponent<Interim.Panel>();
+        title.creditWindowObj_.text = CreditText;
+        title.ruleDialog_ = Dialog(root, "RuleDialog", RuleTitle, RuleText);
+        title.manteDialog_ = Dialog(root, "ManteDialog", ManteTitle, ManteText);
+        title.versionText_ = new SceneObject("VersionText", root.Transform).AddComponent<Interim.TextLabel>();
+        title.fade_ = new SceneObject("Fade", root.Transform).AddComponent<Interim.Fade>();
+        title.loading_ = new SceneObject("Loading", root.Transform).AddComponent<Interim.LoadingIndicator>();
+    }
+
+    private static Interim.RectButton Button(SceneObject root, string name, Rectangle rect, string text)
+    {
+        var b = new SceneObject(name, root.Transform).AddComponent<Interim.RectButton>();
+        b.DesignRect = rect;
+        b.text = text;
+        return b;
+    }
+
+    private static Interim.CommonDialog Dialog(SceneObject root, string name, string title, string text)
+    {
+        var d = new SceneObject(name, root.Transform).AddComponent<Interim.CommonDialog>();
+        d.titleText_ = title;
+        d.mainText_ = text;
+        return d;
     }
 }
 
