@@ -1,0 +1,150 @@
+using Microsoft.Xna.Framework.Audio;
+
+namespace Tovalia.Engine;
+
+/// <summary>
+/// Plays a clip with a volume, looping or once, from any position, and one-shot effects that may overlap.
+/// The playback position is kept by the source itself (advanced by real frame time), so it is exact and
+/// readable even when no audio device exists; the device, when there is one, is fed from that position.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private const float BufferSeconds = 0.1f;
+
+    public AudioClip? Clip;
+    public bool Loop;
+    public float Volume = 1f;
+
+    private bool playing_;
+    private double position_;
+    private int feedFrame_;
+    private DynamicSoundEffectInstance? stream_;
+
+    public bool IsPlaying => playing_;
+
+    /// <summary>Playback position in seconds; setting it seeks.</summary>
+    public float Time
+    {
+        get => (float)position_;
+        set
+        {
+            var len = Clip?.Length ?? 0;
+            position_ = len <= 0 ? 0 : Math.Clamp(value, 0, len);
+            if (playing_) Restart();
+        }
+    }
+
+    public void Play()
+    {
+        if (Clip is null) return;
+        playing_ = true;
+        Restart();
+    }
+
+    public void Stop()
+    {
+        playing_ = false;
+        position_ = 0;
+        StopStream();
+    }
+
+    public void Pause()
+    {
+        playing_ = false;
+        StopStream();
+    }
+
+    /// <summary>Plays a clip once on top of whatever else plays.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null) return;
+        var fx = clip.Effect;
+        if (fx is null) return;
+        try { fx.Play(Math.Clamp(Volume * volumeScale, 0f, 1f), 0f, 0f); }
+        catch (Exception e) { Log.Write($"Sound {clip.Name} failed: {e.Message}"); }
+    }
+
+    protected internal override void Update()
+    {
+        if (!playing_ || Clip is null) return;
+        position_ += Engine.Time.DeltaTime;
+        var len = Clip.Length;
+        if (position_ >= len)
+        {
+            if (Loop && len > 0) position_ %= len;
+            else
+            {
+                playing_ = false;
+                position_ = 0;
+                StopStream();
+                return;
+            }
+        }
+        Feed();
+    }
+
+    protected internal override void OnDisable() => Pause();
+
+    protected internal override void OnDestroy() => StopStream();
+
+    private void Restart()
+    {
+        StopStream();
+        if (!AudioDevice.Available || Clip is null) return;
+        try
+        {
+            stream_ = new DynamicSoundEffectInstance(Clip.SampleRate, Clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            feedFrame_ = (int)(position_ * Clip.SampleRate);
+            ApplyVolume();
+            Feed();
+            stream_.Play();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Music {Clip.Name} could not play: {e.Message}");
+            stream_ = null;
+        }
+    }
+
+    private void Feed()
+    {
+        if (stream_ is null || Clip is null) return;
+        ApplyVolume();
+        var chunk = Math.Max(256, (int)(Clip.SampleRate * BufferSeconds));
+        while (stream_.PendingBufferCount < 3)
+        {
+            if (feedFrame_ >= Clip.FrameCount)
+            {
+                if (!Loop) return;
+                feedFrame_ = 0;
+            }
+            var n = Math.Min(chunk, Clip.FrameCount - feedFrame_);
+            if (n <= 0) return;
+            stream_.SubmitBuffer(Clip.Bytes(feedFrame_, n));
+            feedFrame_ += n;
+        }
+    }
+
+    private void ApplyVolume()
+    {
+        if (stream_ is not null) stream_.Volume = Math.Clamp(Volume, 0f, 1f);
+    }
+
+    private void StopStream()
+    {
+        if (stream_ is null) return;
+        try
+        {
+            stream_.Stop();
+            stream_.Dispose();
+        }
+        catch (Exception e) { Log.Write("Stopping music failed: " + e.Message); }
+        stream_ = null;
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        stream_ = null;
+        playing_ = false;
+    }
+}
