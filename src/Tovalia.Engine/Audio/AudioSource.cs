@@ -64,7 +64,7 @@ public sealed class AudioSource : Component
         catch (Exception e) { Log.Write($"Sound {clip.Name} failed: {e.Message}"); }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!playing_ || Clip is null) return;
         position_ += Engine.Time.DeltaTime;
@@ -83,9 +83,9 @@ public sealed class AudioSource : Component
         Feed();
     }
 
-    protected internal override void OnDisable() => Pause();
+    protected override void OnDisable() => Pause();
 
-    protected internal override void OnDestroy() => StopStream();
+    protected override void OnDestroy() => StopStream();
 
     private void Restart()
     {
@@ -142,7 +142,7 @@ public sealed class AudioSource : Component
         stream_ = null;
     }
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         stream_ = null;
         playing_ = false;

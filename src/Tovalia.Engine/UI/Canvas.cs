@@ -31,7 +31,7 @@ public sealed class Canvas : Component, IScreenDrawable
     /// <summary>The laid-out elements in draw order (back to front), after the last layout.</summary>
     internal IReadOnlyList<UIEntry> Entries => entries_;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SceneObject.GetComponent<UIRect>() is null) SceneObject.AddComponent<UIRect>();
         if (SceneObject.Layer == 0) SceneObject.Layer = UILayer.Index;

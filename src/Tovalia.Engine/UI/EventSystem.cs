@@ -146,7 +146,7 @@ public sealed class EventSystem : Component
         if (obj.Alive()) Execute<ISelectHandler>(obj, h => h.OnSelect());
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Hovered = Raycast(Input.MousePosition);
         foreach (var t in Input.Touches) Process(t);

@@ -16,7 +16,7 @@ public abstract class Graphic : Component
 
     public UIRect Rect => SceneObject.GetComponent<UIRect>() ?? SceneObject.AddComponent<UIRect>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (SceneObject.GetComponent<UIRect>() is null) SceneObject.AddComponent<UIRect>();
     }

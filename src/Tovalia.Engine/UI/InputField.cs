@@ -50,7 +50,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (notify) OnValueChanged.Invoke(text_);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Refresh();
@@ -95,12 +95,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         OnEndEdit.Invoke(text_);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (focused_) DeactivateInputField();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!focused_) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
@@ -204,7 +204,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         return UIFonts.MeasureWidth(text_[from..to], TextComponent.FontSize, TextComponent.Bold);
     }
 
-    protected internal override void OnCloned(CloneMap map)
+    protected override void OnCloned(CloneMap map)
     {
         OnValueChanged = OnValueChanged.Copy();
         OnEndEdit = OnEndEdit.Copy();

@@ -88,7 +88,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         Content.AnchoredPosition = p;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         ClampContent();
         if (VerticalBar.Alive() && Content.Alive())
@@ -109,7 +109,7 @@ public sealed class Scrollbar : Component
     public float Size = 1f;
     public float Value;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!Handle.Alive()) return;
         var s = Math.Clamp(Size, 0.05f, 1f);

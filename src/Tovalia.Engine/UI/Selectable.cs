@@ -38,7 +38,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
         if (SceneObject.GetComponent<UIRect>() is null) SceneObject.AddComponent<UIRect>();
@@ -47,7 +47,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerDown(PointerEventData e) { }
     public virtual void OnPointerUp(PointerEventData e) { }
 
-    protected internal override void LateUpdate() => ApplyLook();
+    protected override void LateUpdate() => ApplyLook();
 
     internal void ApplyLook()
     {
@@ -77,5 +77,5 @@ public sealed class Button : Selectable, IPointerClickHandler
         if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
     }
 
-    protected internal override void OnCloned(CloneMap map) => OnClick = OnClick.Copy();
+    protected override void OnCloned(CloneMap map) => OnClick = OnClick.Copy();
 }

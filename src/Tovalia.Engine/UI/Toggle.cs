@@ -34,13 +34,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable()) IsOn = !IsOn;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         UpdateGraphic();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         base.LateUpdate();
         UpdateGraphic();
@@ -51,7 +51,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (Graphic.Alive()) Graphic.Enabled = isOn_;
     }
 
-    protected internal override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Copy();
+    protected override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Copy();
 }
 
 /// <summary>Keeps at most one of its toggles on (and, unless switching off is allowed, exactly one).</summary>
@@ -158,7 +158,7 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         NormalizedValue = (p.X - r.X) / r.Width;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         base.LateUpdate();
         UpdateVisuals();
@@ -179,5 +179,5 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         }
     }
 
-    protected internal override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Copy();
+    protected override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Copy();
 }
