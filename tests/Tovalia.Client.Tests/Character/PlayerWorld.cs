@@ -92,13 +92,14 @@ internal sealed class PlayerWorld
         Host.Raw.PrimaryDown = true;
         Host.Step();
         Host.Raw.PointerPosition = centre + dir * 100f;
-        Host.Step();
+        // The stick runs after the player within a frame, so the player walks from the frame after.
+        Host.Step(2);
     }
 
     public void ReleaseStick()
     {
         Host.Raw.PrimaryDown = false;
-        Host.Step(2);
+        Host.Step(3);
     }
 }
 
