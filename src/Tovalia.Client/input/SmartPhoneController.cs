@@ -58,7 +58,8 @@ public sealed class SmartPhoneController : Component, IController
             case TouchPhase.Moved:
                 if (!touchStart) return;
                 current = touch.Position;
-                var d = touch.Position - start;
+                // Window pixels run downward; the stick's axis, like the world, points up.
+                var d = new Vector2(touch.Position.X - start.X, start.Y - touch.Position.Y);
                 move = d == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(d);
                 break;
             case TouchPhase.Ended:

@@ -91,7 +91,7 @@ internal sealed class PlayerWorld
         Host.Raw.PointerPosition = centre;
         Host.Raw.PrimaryDown = true;
         Host.Step();
-        Host.Raw.PointerPosition = centre + dir * 100f;
+        Host.Raw.PointerPosition = centre + new Vector2(dir.X, -dir.Y) * 100f;   // window y runs down
         // The stick runs after the player within a frame, so the player walks from the frame after.
         Host.Step(2);
     }
