@@ -9,7 +9,7 @@ namespace World.Object;
 /// The scene's registry of player characters: makes the local player from the login answer and keeps the list of
 /// other players (which arrive later), and moves them with the world when it is re-centred or the player teleports.
 /// </summary>
-public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver
+public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver, IPlayerLoginSource
 {
     public const string PLAYER_PATH = "Player/Player";
 
@@ -48,6 +48,15 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
             new Point(packet.posX, packet.posY), packet.money, packet.hp, packet.originalSkills);
         return obj;
     }
+
+    /// <summary>
+    /// The game-server login of the account flow, for a game root that finds no other login source: the account
+    /// manager survives scene loads but does not offer itself as one.
+    /// </summary>
+    Task<PlayerLoginRes> IPlayerLoginSource.PlayerLogin()
+        => AccountManager.Instance is { } account
+            ? account.PlayerLogin()
+            : Task.FromResult(new PlayerLoginRes { result = ResultCode.SystemError });
 
     public CLCharacter? GetCharacter(int uuid)
     {
