@@ -37,6 +37,8 @@ public static class GameSceneBuilder
 
         new SceneObject("TownManager").AddComponent<TownManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
+        new SceneObject("CharacterManager").AddComponent<World.Object.CharacterManager>();
+        new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("gameRoot").AddComponent<GameScene>();
     }

@@ -1,0 +1,59 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+
+namespace World.Object;
+
+/// <summary>
+/// The name plate above a character: its name and a second line (the town). The plate is a child of the
+/// character, so it is mirrored back whenever the character faces right, and its text always reads left to right.
+/// </summary>
+public sealed class PlayerHUD : Component, IScreenDrawable
+{
+    private string nameText = "";
+    private string subText = "";
+    private Vector2 defaultScale = Vector2.One;
+
+    public float FontSize = 22f;
+
+    public string NameText { set => nameText = value ?? ""; }
+    public string SubText { set => subText = value ?? ""; }
+    public string ShownName => nameText;
+    public string ShownSub => subText;
+
+    /// <summary>Mirrors the plate horizontally against its parent's mirroring.</summary>
+    public bool Left
+    {
+        set => Transform.LocalScale = value ? new Vector2(-defaultScale.X, defaultScale.Y) : defaultScale;
+    }
+
+    public int ScreenOrder => 100;   // just above the world, under the stick and the UI
+
+    protected override void Awake()
+    {
+        nameText = "";
+        subText = "";
+        defaultScale = Transform.LocalScale;
+    }
+
+    public void DrawScreen(IDrawContext ctx)
+    {
+        if (ctx.Batch is not { } batch) return;
+        var pos = ctx.Camera.WorldToScreenPoint(Transform.Position);
+        var y = pos.Y;
+        if (nameText.Length > 0) y = Line(batch, nameText, pos.X, y, true);
+        if (subText.Length > 0) Line(batch, subText, pos.X, y, false);
+    }
+
+    private float Line(Microsoft.Xna.Framework.Graphics.SpriteBatch batch, string text, float cx, float y, bool bold)
+    {
+        var size = bold ? FontSize : FontSize * 0.8f;
+        var font = UIFonts.Font(bold, size);
+        if (font is null) return y;
+        var w = font.MeasureString(text).X;
+        var p = new Vector2(MathF.Round(cx - w / 2f), MathF.Round(y));
+        font.DrawText(batch, text, p + new Vector2(1, 1), new Color(0, 0, 0, 170));
+        font.DrawText(batch, text, p, bold ? Color.White : new Color(220, 235, 255));
+        return y + size * 1.2f;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Net.Sockets;
+using Microsoft.Xna.Framework;
+using Network;
+using Tovalia.Client;
+using Tovalia.Client.Interim;
+using Tovalia.Engine;
+using World.Object;
+
+namespace Tovalia.EndToEnd.Tests;
+
+/// <summary>
+/// The first playable road, headless against the embedded server over TCP: a fresh data folder, the terms, the
+/// start tap, a new character, the game scene, and a walk of 15 tiles east with the stick.
+/// </summary>
+[Collection(TitleCollection.Name)]
+public sealed class WalkTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly TitleServerFixture fixture_;
+    private readonly string data_ = Path.Combine(Path.GetTempPath(), "tovalia-walk-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> log_ = new();
+    private readonly Action<string> onLog_;
+    private HeadlessHost host_ = null!;
+
+    public WalkTests(TitleServerFixture fixture)
+    {
+        fixture_ = fixture;
+        Directory.CreateDirectory(data_);
+        Application.PersistentDataPath = data_;
+        Application.Version = "1.0.0";
+        ClientSettings.Clear();
+        ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
+        ClientSettings.Set("lang", "ja");
+        onLog_ = l => { lock (log_) log_.Add(l); };
+        Log.Written += onLog_;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= onLog_;
+        NetworkManager.Instance?.Disconnect();
+        if (AppManager.Instance is { } app) EngineObject.DestroyImmediate(app.SceneObject);
+        Engine.Input.Reset();
+        ClientSettings.Clear();
+        Log.Reopen();
+        try { Directory.Delete(data_, true); } catch (IOException) { }
+    }
+
+    private string Log_() { lock (log_) return string.Join('\n', log_.TakeLast(40)); }
+
+    private void Tap(Point at)
+    {
+        host_.Raw.PointerPosition = at.ToVector2();
+        host_.Raw.PrimaryDown = true;
+        host_.Step();
+        host_.Raw.PrimaryDown = false;
+        host_.Step();
+    }
+
+    private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
+
+    [Fact]
+    public void A_new_player_walks_fifteen_tiles_east_and_the_server_keeps_the_place()
+    {
+        host_ = new HeadlessHost();
+        GameBoot.Boot(host_.Runtime);
+        Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
+        host_.Step(2);
+        var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
+        Assert.True(title.ruleDialog_!.IsOpen);
+        Tap(title.ruleDialog_.ButtonRect(0).Center);                 // agree to the terms
+        Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
+        Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
+
+        // The create screen's button does exactly this.
+        var account = AccountManager.Instance!;
+        var created = account.PlayerCreate("歩く人", 1, 1);
+        Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
+        Assert.True(created.Result, "creation failed:\n" + Log_());
+        host_.Runtime.Scenes.Load("game");
+        Assert.True(WaitScene("game"));
+
+        var player = default(CLPlayer);
+        Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
+                                             && GameManager.Instance!.SetUpComp, Patience), "no player:\n" + Log_());
+        var field = FieldManager.Instance!;
+        Assert.True(host_.RunUntilReal(() => field.TileMaps.Count > 0, Patience), "no chunks:\n" + Log_());
+        var start = field.GetCurrentTilePosByWorldPos(player!.Position);
+        var startOrigin = field.CurrentPos;
+        var startChunks = field.TileMaps.Select(m => (m.PosX, m.PosY)).ToHashSet();
+        player.Stamina = 100;
+
+        // Hold the stick to the east until the player stands 15 tiles further.
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        host_.Raw.PointerPosition = centre;
+        host_.Raw.PrimaryDown = true;
+        host_.Step();
+        host_.Raw.PointerPosition = centre + new Vector2(120, 0);
+        Assert.True(host_.RunUntilReal(() => field.GetCurrentTilePosByWorldPos(player.Position).X >= start.X + 15, Patience));
+        host_.Raw.PrimaryDown = false;
+        host_.Step(3);
+        var end = field.GetCurrentTilePosByWorldPos(player.Position);
+        Assert.Equal(start.Y, end.Y);
+
+        // The origin moved on by whole chunks (one, or two when the walk began near a chunk's east edge).
+        Assert.Equal(FieldManager.ChunkOf(end.X, end.Y), field.CurrentPos);
+        Assert.True(field.CurrentPos.X > startOrigin.X);
+        Assert.True(host_.RunUntilReal(() => field.TileMaps.Any(m => !startChunks.Contains((m.PosX, m.PosY)) && m.PosX > startOrigin.X + 2),
+            Patience), "no new chunks east:\n" + Log_());
+
+        // Let the next report go out, then ask the server where the character stands.
+        host_.Step(70);
+        Assert.True(host_.RunUntilReal(() => player.CashPos == end, Patience));
+        host_.RunUntilReal(() => false, TimeSpan.FromSeconds(0.5));
+        var backendId = account.LoginResult!.BackendId;
+        NetworkManager.Instance!.Disconnect();
+        host_.Step(2);
+        var login = LoginOverTcp(fixture_.Server.GamePort, backendId);
+        Assert.Equal(ResultCode.Success, login.result);
+        Assert.Equal((end.X, end.Y), (login.posX, login.posY));
+    }
+
+    private static PlayerLoginRes LoginOverTcp(int port, string backendId)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            using var client = new TcpClient();
+            client.Connect("127.0.0.1", port);
+            var stream = client.GetStream();
+            stream.Write(PacketFrame.Encode(new PlayerLogin { backendID = backendId }));
+            var buffer = new List<byte>();
+            var chunk = new byte[65536];
+            stream.ReadTimeout = 10000;
+            while (true)
+            {
+                var n = stream.Read(chunk);
+                if (n <= 0) break;
+                buffer.AddRange(chunk.AsSpan(0, n));
+                var bytes = buffer.ToArray();
+                var offset = 0;
+                while (PacketFrame.TryRead(bytes.AsSpan(offset).ToArray(), out var id, out var body, out var size))
+                {
+                    offset += size;
+                    if (id == PacketID.PlayerLogin)
+                    {
+                        var res = new PlayerLoginRes(body.ToArray());
+                        // The old session may still be closing: try again until the server lets the player in.
+                        if (res.result == ResultCode.Success || DateTime.UtcNow > deadline) return res;
+                        Thread.Sleep(200);
+                        goto again;
+                    }
+                }
+            }
+            again:;
+            if (DateTime.UtcNow > deadline) return new PlayerLoginRes { result = ResultCode.SystemError };
+        }
+    }
+}
