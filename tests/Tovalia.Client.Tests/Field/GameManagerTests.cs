@@ -37,12 +37,12 @@ public sealed class GameManagerTests
 
         Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.TownInfo)));
         host.RunReal(() => false, 0.2);   // time for a premature request to show
-        Assert.Equal(beforeTown, server.Requests);
+        Assert.Equal(beforeTown, SetUpRequests(server));
         Assert.False(game.SetUpComp);
 
         server.Send(new TownInfoRes { name = "港町", exp = 3000, members = [new UUIDNamePacket { uuid = 5, name = "me" }] });
         Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.SkillListInfo)));
-        Assert.Equal([.. beforeTown, 500], server.Requests);
+        Assert.Equal([.. beforeTown, 500], SetUpRequests(server));
         Assert.True(game.SetUpComp);
 
         // What the answers carried reached their managers.
@@ -52,6 +52,9 @@ public sealed class GameManagerTests
         Assert.Equal(new Microsoft.Xna.Framework.Point(2, 0), FieldManager.Instance!.CurrentPos);
         if (timeEnable) Assert.True(host.RunReal(() => WorldManager.Instance!.WorldLevel == 3));
     }
+
+    // The player reports its position every two seconds from the moment it exists; that is not part of the set-up order.
+    private static ushort[] SetUpRequests(FakeGameServer server) => server.Requests.Where(id => id != PacketID.PlayerMove).ToArray();
 
     [Fact]
     public void A_failed_login_asks_for_nothing_more()
