@@ -63,9 +63,13 @@ public sealed class Runtime
             ApplyPendingLoad();
             RunStarts();
 
-            frameComponents_ = components_.ToArray();
-            foreach (var c in frameComponents_)
+            // A snapshot: components added during the frame start next frame; the buffer is reused across frames.
+            var count = components_.Count;
+            if (frameComponents_.Length < count) frameComponents_ = new Component[Math.Max(count, frameComponents_.Length * 2)];
+            components_.CopyTo(frameComponents_);
+            for (var i = 0; i < count; i++)
             {
+                var c = frameComponents_[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.InvokeUpdate(); }
                 catch (Exception e) { Log.Write($"Update of {c} failed: {e}"); }
@@ -76,13 +80,14 @@ public sealed class Runtime
             CompleteWaiters();
             SyncContext.Pump();
 
-            foreach (var c in frameComponents_)
+            for (var i = 0; i < count; i++)
             {
+                var c = frameComponents_[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Write($"LateUpdate of {c} failed: {e}"); }
             }
-            Array.Clear(frameComponents_);
+            Array.Clear(frameComponents_, 0, count);
 
             ProcessDestroyQueue();
         }
