@@ -38,9 +38,15 @@ public sealed class WorldManager : Singleton<WorldManager>, IWorldEventReceiver
         }
         var res = await net.SendPacketResAsync<WorldInfoRes>(new WorldInfo());
         if (res.result == ResultCode.Success)
+        {
             Apply(res.worldTime, res.worldExp, res.weather);
+            TimeKnown = true;
+        }
         oldTime = UtcNow();
     }
+
+    /// <summary>True once the server's clock has arrived; before that the time means nothing.</summary>
+    public bool TimeKnown { get; private set; }
 
     public void SetInfo(WorldInfoEvent info)
     {
@@ -78,7 +84,7 @@ public sealed class WorldManager : Singleton<WorldManager>, IWorldEventReceiver
         worldTime_ += unchecked((int)(long)(now - oldTime).TotalMilliseconds);
         oldTime = now;
         if (lightingManager2D_ is null) return;
-        ApplyTint(lightingManager2D_, DayFraction(worldTime_));
+        ApplyTint(lightingManager2D_, DayFraction(DebugTimeOverride ?? worldTime_));
     }
 
     /// <summary>Fraction of the world day, 0 at midnight.</summary>
@@ -99,10 +105,13 @@ public sealed class WorldManager : Singleton<WorldManager>, IWorldEventReceiver
     public static (long year, long day, long hour, long minute) Calendar(long t)
         => (t / YEAR_MAX, t % YEAR_MAX / DAY_MAX, t % DAY_MAX / HOUR_MAX, t % HOUR_MAX / MIN_MAX);
 
-    /// <summary>Sets the clock for a debug view (a screenshot at a chosen hour); the server's next update replaces it.</summary>
+    /// <summary>Sets the clock; the server's next update replaces it.</summary>
     public void DebugSetTime(long worldTime)
     {
         worldTime_ = worldTime;
         oldTime = UtcNow();
     }
+
+    /// <summary>A world time the tint shows instead of the clock (a view at a chosen hour); the clock itself runs on.</summary>
+    public long? DebugTimeOverride;
 }
