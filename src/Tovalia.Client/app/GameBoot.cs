@@ -9,6 +9,7 @@ public static class GameBoot
     {
         GameScenes.RegisterAll(runtime.Scenes);
         PlayerTemplate.Register();
+        if (ClientSettings.Get(DevCharacter.Setting, "") is { Length: > 0 } name) DevCharacter.Install(runtime, name);
         if (ClientSettings.Get("scene", "") is { Length: > 0 } start) StartIn(runtime, start);
         runtime.Scenes.Load(GameScenes.SetUp);
     }

@@ -77,3 +77,23 @@ internal static class SceneServices
     public static T? Find<T>() where T : class => Runtime.Current?.FindFirstObjectOfType<T>();
     public static List<T> FindAll<T>() where T : class => Runtime.Current?.FindObjectsOfType<T>() ?? new List<T>();
 }
+
+/// <summary>
+/// Stands in for the targeting until it exists: keeps one target and picks the nearest attackable world object
+/// around the local player, so the attack command has something to hit.
+/// </summary>
+public sealed class NearestTargeting : Component, ITargeting
+{
+    public const float SEARCH_RANGE = 8f;
+
+    public WorldObject? TargetObject { get; private set; }
+
+    public void SerchNearObj()
+    {
+        if (CharacterManager.Instance?.Player.OrNull() is not { } player || GameManager.Instance is not { } game) return;
+        TargetObject = game.GetWorldObjects().OfType<WorldObject>()
+            .Where(o => o.IsAttackObject && Vector2.Distance(o.Transform.Position, player.Position) <= SEARCH_RANGE)
+            .MinBy(o => Vector2.DistanceSquared(o.Transform.Position, player.Position));
+        if (TargetObject is not null) Log.Write($"Target {TargetObject.Name} ({TargetObject.UUID})");
+    }
+}
