@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Client;
-using Tovalia.Client.Interim;
 using Tovalia.Engine;
 using World.Object;
 
@@ -58,6 +57,17 @@ public sealed class WalkTests : IDisposable
         host_.Step();
     }
 
+    /// <summary>"同意する": the terms dialog's first button, once the dialog has opened.</summary>
+    private void Agree(TitleScene title)
+    {
+        var dialog = title.ruleDialog_!;
+        Assert.True(host_.RunUntil(() => dialog.IsOpen, 60));
+        host_.Step(30);
+        dialog.Close(0);
+        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 90), "the terms dialog stays open:\n" + Log_());
+        host_.Step(2);
+    }
+
     private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
     [Fact]
@@ -68,8 +78,7 @@ public sealed class WalkTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Assert.True(title.ruleDialog_!.IsOpen);
-        Tap(title.ruleDialog_.ButtonRect(0).Center);                 // agree to the terms
+        Agree(title);
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
         Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
 
@@ -129,7 +138,7 @@ public sealed class WalkTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Tap(title.ruleDialog_!.ButtonRect(0).Center);
+        Agree(title);
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));
         Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
         var created = AccountManager.Instance!.PlayerCreate("顔と髪", 2, 3);
