@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Client;
-using Tovalia.Client.Interim;
 using Tovalia.Engine;
 using World.Object;
 
@@ -69,7 +68,9 @@ public sealed class WalkTests : IDisposable
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
         Assert.True(title.ruleDialog_!.IsOpen);
-        Tap(title.ruleDialog_.ButtonRect(0).Center);                 // agree to the terms
+        Assert.True(TitleUi.Settle(host_, title.ruleDialog_));
+        Tap(TitleUi.DialogButton(title.ruleDialog_, 0));             // agree to the terms
+        Assert.True(host_.RunUntil(() => !title.ruleDialog_.IsOpen, 60));
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
         Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
 
