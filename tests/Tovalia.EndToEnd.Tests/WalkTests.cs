@@ -61,11 +61,10 @@ public sealed class WalkTests : IDisposable
     private void Agree(TitleScene title)
     {
         var dialog = title.ruleDialog_!;
-        Assert.True(host_.RunUntil(() => dialog.IsOpen, 60));
-        host_.Step(30);
-        dialog.Close(0);
-        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 90), "the terms dialog stays open:\n" + Log_());
-        host_.Step(2);
+        Assert.True(dialog.IsOpen);
+        Assert.True(TitleUi.Settle(host_, dialog));
+        Tap(TitleUi.DialogButton(dialog, 0));
+        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 60), "the terms dialog stays open:\n" + Log_());
     }
 
     private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);

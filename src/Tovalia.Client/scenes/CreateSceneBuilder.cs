@@ -60,6 +60,7 @@ public static class CreateSceneBuilder
         var createButton = UIFactory.Button("CreateButton", ui, UIWindows.Translate(CreateCaption), new Vector2(480, 120));
         createButton.Rect().SetAnchor(0.5f, 0f, false);
         createButton.Rect().AnchoredPosition = new Vector2(0, 1480);
+        createButton.SceneObject.GetComponentInChildren<Label>()!.FontSize = 50;
 
         var scene = root.AddComponent<CreateScene>();
         scene.hairText = hairText;

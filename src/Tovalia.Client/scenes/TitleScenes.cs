@@ -50,19 +50,25 @@ public static class TitleScenes
         {
             var logo = UIFactory.Image("Logo", ui, logoSprite, Color.White, new Vector2(logoSprite.Texture.Width * 5, logoSprite.Texture.Height * 5));
             logo.Rect.SetAnchor(0.5f, 0f, false);
-            logo.Rect.AnchoredPosition = new Vector2(0, 330);
+            logo.Rect.AnchoredPosition = new Vector2(0, 440);
             logo.RaycastTarget = false;
         }
 
-        var prompt = UIFactory.Label("StartPrompt", ui, UIWindows.Translate(StartPrompt), 60, TextAlign.MiddleCenter, new Vector2(820, 100));
-        prompt.Rect.SetAnchor(0.5f, 0f, false);
-        prompt.Rect.AnchoredPosition = new Vector2(0, 1130);
+        // A wooden plate like the windows' title plates keeps the prompt readable over every sky.
+        var plate = UIFactory.Image("StartPrompt", ui, UIStyle.Current.Header, UIStyle.Current.Header is null ? UISkin.Wood : Color.White, new Vector2(600, 112));
+        plate.Rect.SetAnchor(0.5f, 0f, false);
+        plate.Rect.AnchoredPosition = new Vector2(0, 820);
+        plate.RaycastTarget = false;
+        var prompt = UIFactory.Label("Text", plate.Transform, UIWindows.Translate(StartPrompt), 56, TextAlign.MiddleCenter);
+        prompt.Rect.Stretch(24, 4, 24, 10);
         prompt.Bold = true;
-        prompt.Color = Color.White;
-        prompt.ShadowColor = new Color(30, 20, 50, 200);
+        prompt.AutoShrink = true;
+        prompt.Wrap = false;
+        prompt.Color = UISkin.Cream;
+        prompt.ShadowColor = new Color(40, 20, 0, 140);
         prompt.SceneObject.AddComponent<CanvasGroup>();
         prompt.SceneObject.AddComponent<Pulse>();
-        title.startPrompt_ = prompt.SceneObject;
+        title.startPrompt_ = plate.SceneObject;
 
         title.CreditButton_ = SmallButton("CreditButton", ui, CreditTitle, new Vector2(1, 0), new Vector2(-28, 28), new Vector2(220, 80));
         title.PrivacyButton_ = SmallButton("PrivacyButton", ui, "プライバシーポリシー", new Vector2(0, 1), new Vector2(28, -96), new Vector2(360, 84));
@@ -110,6 +116,8 @@ public static class TitleScenes
         return b;
     }
 
+    private const float HeadingHeight = 52, CreditLine = 44, CreditGap = 40;
+
     /// <summary>The credits: a dimmed screen with a framed window; a tap anywhere or "閉じる" closes it.</summary>
     private static (SceneObject, TweenAnimation) CreditWindow(Transform parent, TitleScene title)
     {
@@ -117,22 +125,25 @@ public static class TitleScenes
         root.Stretch();
         var dim = UIFactory.Dim("Dim", root.Transform);
         dim.OnTouchEvent()!.clickEvent += _ => title.CrefidClose();
-        var panel = UIWindows.Window("Window", root.Transform, new Vector2(760, 980), UIWindows.Translate(CreditTitle));
+        var lineCount = Credits.Sum(c => c.lines.Split('\n').Length);
+        var height = 110 + Credits.Length * (HeadingHeight + 8 + CreditGap) + lineCount * CreditLine + 160;
+        var panel = UIWindows.Window("Window", root.Transform, new Vector2(760, height), UIWindows.Translate(CreditTitle));
         panel.RaycastTarget = false;
-        var y = 90f;
+        var y = 110f;
         foreach (var (heading, lines) in Credits)
         {
-            var h = UIFactory.Label("Heading", panel.Transform, UIWindows.Translate(heading), 38, TextAlign.MiddleCenter, new Vector2(640, 56));
-            h.Rect.SetAnchor(0.5f, 0f, false);
+            var h = UIFactory.Label("Heading", panel.Transform, UIWindows.Translate(heading), 40, TextAlign.MiddleCenter, new Vector2(640, HeadingHeight));
+            h.Rect.SetAnchor(0.5f, 0f);
             h.Rect.AnchoredPosition = new Vector2(0, y);
             h.Bold = true;
             h.Color = UISkin.Wood;
-            y += 60;
+            y += HeadingHeight + 8;
             var n = lines.Split('\n').Length;
-            var body = UIFactory.Label("Lines", panel.Transform, lines, 36, TextAlign.TopCenter, new Vector2(640, 54 * n));
-            body.Rect.SetAnchor(0.5f, 0f, false);
+            var body = UIFactory.Label("Lines", panel.Transform, lines, 36, TextAlign.TopCenter, new Vector2(640, CreditLine * n));
+            body.Rect.SetAnchor(0.5f, 0f);
             body.Rect.AnchoredPosition = new Vector2(0, y);
-            y += 54 * n + 44;
+            body.LineSpacing = CreditLine / 36f;
+            y += CreditLine * n + CreditGap;
         }
         var close = UIFactory.Button("CloseButton", panel.Transform, UIWindows.Translate(CloseText), new Vector2(300, 96));
         close.Rect().SetAnchor(0.5f, 1f);
@@ -154,7 +165,7 @@ public sealed class Pulse : Component
     protected override void Update()
     {
         if (group_ is null) return;
-        group_.Alpha = 0.6f + 0.4f * MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau);
+        group_.Alpha = 0.7f + 0.3f * MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau);
     }
 }
 
