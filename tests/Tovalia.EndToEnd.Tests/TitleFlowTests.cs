@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Tovalia.Client;
-using Tovalia.Client.Interim;
 using Tovalia.Engine;
 using Tovalia.Server.Hosting;
 
@@ -97,11 +96,17 @@ public sealed class TitleFlowTests : IDisposable
 
     private void TapScreen() => Tap(new Point(Screen.Width / 2, Screen.Height / 4));
 
-    private void Press(Tovalia.Client.Interim.CommonDialog dialog, int button)
+    /// <summary>Presses a dialog's button with the pointer and waits until the dialog has closed and run its action.</summary>
+    private void Press(CommonDialog dialog, int button)
     {
         Assert.True(dialog.IsOpen);
-        Tap(dialog.ButtonRect(button).Center);
+        Assert.True(TitleUi.Settle(host_, dialog));
+        Tap(TitleUi.DialogButton(dialog, button));
+        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 60), "the dialog did not close");
     }
+
+    private static string[] Captions(CommonDialog dialog) =>
+        dialog.buttonObjs_.Where(b => b.ActiveSelf).Select(b => b.GetComponentInChildren<Label>()!.Text).ToArray();
 
     private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
@@ -117,8 +122,11 @@ public sealed class TitleFlowTests : IDisposable
     {
         var title = Boot();
         Assert.True(title.ruleDialog_!.IsOpen);
-        Assert.Equal(["同意する", "同意しない"], title.ruleDialog_.Buttons.Select(b => b.text));
-        Assert.Equal("ver.1.0.0", title.versionText_!.text);
+        Assert.Equal(["同意する", "同意しない"], title.ruleDialog_.buttons_.Select(b => b.text));
+        Assert.Equal(["同意する", "同意しない"], Captions(title.ruleDialog_));
+        Assert.Equal(TitleScenes.RuleTitle, title.ruleDialog_.titleText_!.Text);
+        Assert.Equal(TitleScenes.RuleText, title.ruleDialog_.mainText_!.Text);
+        Assert.Equal("ver.1.0.0", title.versionText_!.Text);
 
         Press(title.ruleDialog_, 0);
         Assert.False(title.ruleDialog_.IsOpen);
@@ -205,8 +213,10 @@ public sealed class TitleFlowTests : IDisposable
         TapScreen();
         Assert.True(host_.RunUntilReal(() => title.StartFlow!.IsCompleted, Patience), "the start did not end");
         Assert.True(title.manteDialog_!.IsOpen);
-        Assert.Equal(["OK"], title.manteDialog_.Buttons.Select(b => b.text));
-        Assert.Equal(0f, title.fade_!.Range);
+        Assert.Equal(["OK"], title.manteDialog_.buttons_.Select(b => b.text));
+        Assert.Equal(["OK"], Captions(title.manteDialog_));
+        Assert.Equal(TitleScenes.ManteText, title.manteDialog_.mainText_!.Text);
+        Assert.Equal(0f, title.fade_!.cutoutRange);
         Assert.False(title.loading_!.Visible);
         Assert.StartsWith("title", host_.Runtime.Scenes.ActiveSceneName);
 
@@ -234,7 +244,7 @@ public sealed class TitleFlowTests : IDisposable
         new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { UserID = "0f8fad5b-d9cb-469f-a165-70867728950e", TermsService = "1.0" });
         ClientSettings.Set("support-mail", "help@example.org");
         var title = Boot();
-        Tap(title.MailButton_!.Area.Center);
+        Tap(TitleUi.Centre(title.MailButton_!));
         var link = Assert.Single(opened_);
         Assert.Equal("mailto:help@example.org?subject=%E3%81%8A%E5%95%8F%E3%81%84%E5%90%88%E3%82%8F%E3%81%9B0f8fad5b-d9cb-469f-a165-70867728950e"
                      + "&body=%E6%9C%AC%E6%96%87%E3%82%92%E5%85%A5%E5%8A%9B", link);
@@ -249,14 +259,16 @@ public sealed class TitleFlowTests : IDisposable
         ClientSettings.Set("privacy-url", "https://example.org/privacy");
         new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { TermsService = "1.0" });
         var title = Boot();
-        Tap(title.PrivacyButton_!.Area.Center);
+        Tap(TitleUi.Centre(title.PrivacyButton_!));
         Assert.Equal(["https://example.org/privacy"], opened_);
 
-        Assert.False(title.creditWindowObj_!.SceneObject.ActiveSelf);
-        Tap(title.CreditButton_!.Area.Center);
-        Assert.True(title.creditWindowObj_.SceneObject.ActiveSelf);
+        Assert.False(title.creditWindowObj_!.ActiveSelf);
+        Tap(TitleUi.Centre(title.CreditButton_!));
+        Assert.True(title.creditWindowObj_.ActiveSelf);
+        host_.Step(10);
         TapScreen();
-        Assert.False(title.creditWindowObj_.SceneObject.ActiveSelf);
+        // It closes once its closing animation has played.
+        Assert.True(host_.RunUntil(() => !title.creditWindowObj_.ActiveSelf, 30));
         Assert.Null(title.StartFlow);
     }
 

@@ -2,7 +2,6 @@ using System.Net.Sockets;
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Client;
-using Tovalia.Client.Interim;
 using Tovalia.Engine;
 using World.Object;
 
@@ -58,6 +57,16 @@ public sealed class WalkTests : IDisposable
         host_.Step();
     }
 
+    /// <summary>"同意する": the terms dialog's first button, once the dialog has opened.</summary>
+    private void Agree(TitleScene title)
+    {
+        var dialog = title.ruleDialog_!;
+        Assert.True(dialog.IsOpen);
+        Assert.True(TitleUi.Settle(host_, dialog));
+        Tap(TitleUi.DialogButton(dialog, 0));
+        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 60), "the terms dialog stays open:\n" + Log_());
+    }
+
     private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
     [Fact]
@@ -68,8 +77,7 @@ public sealed class WalkTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Assert.True(title.ruleDialog_!.IsOpen);
-        Tap(title.ruleDialog_.ButtonRect(0).Center);                 // agree to the terms
+        Agree(title);
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
         Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
 
@@ -119,6 +127,54 @@ public sealed class WalkTests : IDisposable
         var login = LoginOverTcp(fixture_.Server.GamePort, backendId);
         Assert.Equal(ResultCode.Success, login.result);
         Assert.Equal((end.X, end.Y), (login.posX, login.posY));
+    }
+
+    [Fact]
+    public void The_game_scenes_player_wears_the_created_look_on_the_real_rig_and_walks_with_the_animator()
+    {
+        host_ = new HeadlessHost();
+        GameBoot.Boot(host_.Runtime);
+        Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
+        host_.Step(2);
+        var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
+        Agree(title);
+        Tap(new Point(Screen.Width / 2, Screen.Height / 4));
+        Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
+        var created = AccountManager.Instance!.PlayerCreate("顔と髪", 2, 3);
+        Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
+        Assert.True(created.Result, "creation failed:\n" + Log_());
+        host_.Runtime.Scenes.Load("game");
+        Assert.True(WaitScene("game"));
+
+        var player = default(CLPlayer);
+        Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
+                                             && player.AvatarSetupTask is { IsCompleted: true }, Patience), "no player:\n" + Log_());
+        var obj = player!.SceneObject;
+        Assert.NotNull(obj.GetComponent<SkeletonRig>());
+        var avatar = Assert.IsType<AvatarManager>(player.AvatarManager);
+        Assert.Equal(((byte)2, (byte)3), (avatar.AvatarData.face, avatar.AvatarData.hair));
+        // The meshes load in a later frame.
+        Assert.True(host_.RunUntil(() => avatar.spriteMeshes_[(int)eBaseParts.Face]?.spriteMesh?.Name == AvatarManager.FacePath(2)
+                                         && avatar.spriteMeshes_[(int)eBaseParts.Hair1]?.spriteMesh?.Name == AvatarManager.HairPath(3, 0)
+                                         && avatar.spriteMeshes_[(int)eBaseParts.Hair2]?.spriteMesh?.Name == AvatarManager.HairPath(3, 1), 30),
+            $"face {avatar.spriteMeshes_[0]?.spriteMesh?.Name}, hair {avatar.spriteMeshes_[2]?.spriteMesh?.Name}");
+        Assert.Equal("顔と髪", player.PlayerHUD!.ShownName);
+        var animator = player.AnimationManager.Animator!;
+        Assert.Same(obj.GetComponent<Animator>(), animator);
+        Assert.True(host_.RunUntil(() => player.AnimationManager.CheckCurrentAnimation("Idle"), 30));
+        player.Stamina = 100;
+
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        host_.Raw.PointerPosition = centre;
+        host_.Raw.PrimaryDown = true;
+        host_.Step();
+        host_.Raw.PointerPosition = centre + new Vector2(120, 0);
+        Assert.True(host_.RunUntil(() => player.AnimationManager.CheckCurrentAnimation("Walk"), 30), "no walk state:\n" + Log_());
+        Assert.Equal(1f, animator.GetFloat("speed"));
+        Assert.True(obj.Transform.LocalScale.X < 0);   // mirrored: faces east
+        host_.Raw.PrimaryDown = false;
+        Assert.True(host_.RunUntil(() => player.AnimationManager.CheckCurrentAnimation("Idle"), 30));
+        Assert.Equal(0f, animator.GetFloat("speed"));
     }
 
     private static PlayerLoginRes LoginOverTcp(int port, string backendId)

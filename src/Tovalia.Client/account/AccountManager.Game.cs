@@ -3,8 +3,9 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client;
 
-// The account's requests to the game server.
-public sealed partial class AccountManager
+// The account's requests to the game server. The account lives across scene loads, so the game scene's root
+// finds it as its login.
+public sealed partial class AccountManager : IPlayerLoginSource
 {
     /// <summary>Opens the game connection on the port the title data named.</summary>
     public bool ConnectServer()
@@ -34,5 +35,12 @@ public sealed partial class AccountManager
 
     /// <summary>Logs the character in to the game server; the caller reads the result.</summary>
     public Task<PlayerLoginRes> PlayerLogin()
-        => NetworkManager.Instance!.SendPacketResAsync<PlayerLoginRes>(new PlayerLogin { backendID = result_?.BackendId ?? "" });
+    {
+        if (NetworkManager.Instance is not { } network)
+        {
+            Log.Write("There is no network manager to log in with.");
+            return Task.FromResult(new PlayerLoginRes { result = ResultCode.SystemError });
+        }
+        return network.SendPacketResAsync<PlayerLoginRes>(new PlayerLogin { backendID = result_?.BackendId ?? "" });
+    }
 }

@@ -9,11 +9,11 @@ namespace Tovalia.Client;
 /// </summary>
 public sealed class CreateScene : Component
 {
-    public CreateLabel? hairText;
-    public CreateLabel? faceText;
+    public Label? hairText;
+    public Label? faceText;
     public AvatarManager? avatarManager;
-    public INameInputWindow? inputTextService;
-    public Interim.Fade? fade;
+    public InputTextService? inputTextService;
+    public Fade? fade;
 
     public int HAIR_MAX = 8;
     public int FACE_MAX = 4;
@@ -37,7 +37,8 @@ public sealed class CreateScene : Component
 
     protected override async void Start()
     {
-        if (fade.Alive()) await fade.FadeOut(1.0f);
+        var f = fade.Alive() ? fade : FadeManager.Instance?.FadeSystem;
+        if (f is not null) await f.FadeOut(1.0f);
     }
 
     private static string Counter(int index, int max) =>
@@ -45,13 +46,13 @@ public sealed class CreateScene : Component
 
     private void RefreshHair()
     {
-        if (hairText.Alive()) hairText.text = Counter(hairIndex, HAIR_MAX);
+        if (hairText.Alive()) hairText.Text = Counter(hairIndex, HAIR_MAX);
         avatarManager.OrNull()?.SetHair(hairIndex);
     }
 
     private void RefreshFace()
     {
-        if (faceText.Alive()) faceText.text = Counter(faceIndex, FACE_MAX);
+        if (faceText.Alive()) faceText.Text = Counter(faceIndex, FACE_MAX);
         avatarManager.OrNull()?.SetFace(faceIndex);
     }
 
@@ -70,12 +71,13 @@ public sealed class CreateScene : Component
     public void Create()
     {
         if (clicked) return;
-        if (inputTextService is null)
+        if (!inputTextService.Alive())
         {
             Log.Write("The create scene has no name window.");
             return;
         }
-        inputTextService.Show();
+        SoundManager.Instance?.PlayeSE(7);
+        inputTextService.SceneObject.SetActive(true);
         inputTextService.Open(NameMessage, NameButton, NamePlaceholder, NameLimit, text =>
         {
             if (string.IsNullOrEmpty(text))

@@ -1,4 +1,3 @@
-using Tovalia.Client.Interim;
 using Tovalia.Engine;
 
 namespace Tovalia.Client;
@@ -12,17 +11,20 @@ public sealed class TitleScene : Component
 {
     public const string PrivacyLinkSetting = "privacy-url";
 
-    // Set by the scene's builder.
-    public TapArea? Screen_;
-    public RectButton? CreditButton_;
-    public RectButton? PrivacyButton_;
-    public RectButton? MailButton_;
-    public Panel? creditWindowObj_;
-    public Interim.CommonDialog? ruleDialog_;
-    public Interim.CommonDialog? manteDialog_;
-    public TextLabel? versionText_;
-    public Interim.Fade? fade_;
+    // Set by the scene's builder; the buttons' clicks are bound there too.
+    public Image? Screen_;
+    public Button? CreditButton_;
+    public Button? PrivacyButton_;
+    public Button? MailButton_;
+    public SceneObject? creditWindowObj_;
+    public TweenAnimation? creditOpenAnime_;
+    public CommonDialog? ruleDialog_;
+    public CommonDialog? manteDialog_;
+    public Label? versionText_;
+    public Fade? fade_;
     public LoadingIndicator? loading_;
+    /// <summary>The "tap to start" prompt; hidden once the start runs.</summary>
+    public SceneObject? startPrompt_;
 
     private bool clicked;
     private Task? start_;
@@ -30,30 +32,33 @@ public sealed class TitleScene : Component
     /// <summary>The start flow once the tap has started it (for tests and tools).</summary>
     public Task? StartFlow => start_;
 
-    protected override void Start()
+    private Fade? TheFade => fade_.Alive() ? fade_ : FadeManager.Instance?.FadeSystem;
+
+    protected override void Awake()
     {
-        creditWindowObj_?.SceneObject.SetActive(false);
-        if (creditWindowObj_ is not null) creditWindowObj_.Tapped += CrefidClose;
-        if (Screen_ is not null) Screen_.Tapped += TitleScene_clickEvent;
-        if (CreditButton_ is not null) CreditButton_.Clicked += CreditOpen;
-        if (PrivacyButton_ is not null) PrivacyButton_.Clicked += ClickPrivacy;
-        if (MailButton_ is not null) MailButton_.Clicked += ClickMail;
+        creditWindowObj_?.SetActive(false);
+        creditOpenAnime_?.SetUp();
+        var touch = Screen_.OnTouchEvent();
+        if (touch is not null) touch.clickEvent += TitleScene_clickEvent;
 
         var account = AccountManager.Instance;
         if (account is null || !account.CheckRule())
         {
             ruleDialog_?.Open(
             [
-                new Interim.ButtonParam { text = "同意する", action = () => AccountManager.Instance?.SetRule() },
-                new Interim.ButtonParam { text = "同意しない", action = () => LoadScene("title1") },
+                new ButtonParam("同意する", () => AccountManager.Instance?.SetRule()),
+                new ButtonParam("同意しない", () => LoadScene("title1")),
             ]);
         }
-
-        // Title music comes with the sound manager.
-        if (versionText_ is not null) versionText_.text = "ver." + Application.Version;
     }
 
-    private void TitleScene_clickEvent() => ClickStart();
+    protected override void Start()
+    {
+        SoundManager.Instance?.PlayBGM(SoundManager.eBGM.Title);
+        if (versionText_.Alive()) versionText_.Text = "ver." + Application.Version;
+    }
+
+    private void TitleScene_clickEvent(TouchEventArgs e) => ClickStart();
 
     public void ClickStart()
     {
@@ -64,6 +69,7 @@ public sealed class TitleScene : Component
 
     private async Task ClickStartAsync()
     {
+        startPrompt_?.SetActive(false);
         bool started;
         try
         {
@@ -76,32 +82,44 @@ public sealed class TitleScene : Component
             started = false;
         }
         if (started) return;
-        if (loading_ is not null) loading_.Visible = false;
-        manteDialog_?.Open([new Interim.ButtonParam { text = "OK", action = () => LoadScene("title1") }]);
-        if (fade_ is not null) await fade_.FadeOut(1.0f);
+        if (loading_.Alive()) loading_.Visible = false;
+        manteDialog_?.Open([new ButtonParam("OK", () => LoadScene("title1"))]);
+        if (TheFade is { } fade) await fade.FadeOut(1.0f);
     }
 
     private async Task<bool> ProcStart()
     {
         // The embedded server takes a moment to come up; let it start while the screen fades.
         EmbeddedServerHost.StartIfNeeded();
-        if (fade_ is not null) await fade_.FadeIn(2.0f);
-        if (loading_ is not null) loading_.Visible = true;
+        if (loading_.Alive()) loading_.Visible = true;
+        if (TheFade is { } fade) await fade.FadeIn(2.0f);
 
         var account = AccountManager.Instance;
         if (account is null) return false;
         if (!await account.Login()) return false;
         if (!await account.GetTitleData()) return false;
-        // Connecting blocks for a moment; show the indicator in the frame before.
+        // Connecting blocks for a moment; let the indicator draw once more first.
         await Frames.Next();
         if (!account.ConnectServer()) return false;
         LoadScene(account.CheckPlayerCreate() ? "game" : "create");
         return true;
     }
 
-    public void CreditOpen() => creditWindowObj_?.Show();
+    public void CreditOpen()
+    {
+        if (!creditWindowObj_.Alive() || creditWindowObj_.ActiveSelf) return;
+        SoundManager.Instance?.PlayeSE(7);
+        creditWindowObj_.SetActive(true);
+        creditOpenAnime_?.Play();
+    }
 
-    public void CrefidClose() => creditWindowObj_?.SceneObject.SetActive(false);
+    public void CrefidClose()
+    {
+        if (!creditWindowObj_.Alive() || !creditWindowObj_.ActiveSelf) return;
+        SoundManager.Instance?.PlayeSE(8);
+        if (creditOpenAnime_ is null) creditWindowObj_.SetActive(false);
+        else creditOpenAnime_.PlayReverseWait(() => creditWindowObj_.OrNull()?.SetActive(false));
+    }
 
     public void ClickPrivacy() => Application.OpenURL(ClientSettings.PrivacyUrl);
 

@@ -7,8 +7,11 @@ public static class GameBoot
 {
     public static void Boot(Runtime runtime)
     {
+        // Every window built from here on takes the game's look.
+        UISkin.Apply();
         GameScenes.RegisterAll(runtime.Scenes);
         PlayerTemplate.Register();
+        if (ClientSettings.Get(DevCharacter.Setting, "") is { Length: > 0 } name) DevCharacter.Install(runtime, name);
         if (ClientSettings.Get("scene", "") is { Length: > 0 } start) StartIn(runtime, start);
         runtime.Scenes.Load(GameScenes.SetUp);
     }

@@ -1,28 +1,10 @@
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Engine;
+using World.Object;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client;
-
-/// <summary>A character's current target as the clip events see it.</summary>
-public readonly record struct AnimationTarget(eObjectType ObjectType, int UUID, SceneObject SceneObject);
-
-/// <summary>What the clip events need of the character they play on; the player character classes implement it.</summary>
-public interface IAnimationCharacter
-{
-    int UUID { get; }
-
-    /// <summary>The current target, or null without one (or when it is gone).</summary>
-    AnimationTarget? AnimationTarget { get; }
-}
-
-/// <summary>Who the local player is (the character registry).</summary>
-public interface ILocalPlayerSource
-{
-    /// <summary>The local player's UUID, or null before it exists.</summary>
-    int? LocalPlayerUUID { get; }
-}
 
 /// <summary>Finds an enemy's object by its UUID (the enemy registry).</summary>
 public interface IEnemyLookup
@@ -37,11 +19,14 @@ public interface IEnemyLookup
 /// </summary>
 public sealed class AnimationEvent : Component
 {
-    private IAnimationCharacter? Character => SceneObject.GetComponent<IAnimationCharacter>();
+    private CLCharacter? Character => SceneObject.GetComponent<CLCharacter>();
 
     private static T? Find<T>() where T : class => Runtime.Current?.FindFirstObjectOfType<T>();
 
-    private static void Spawn(IAnimationCharacter c, Component self, eEffectType type, float time, eEffectMoveType move, SceneObject? target, float moveTime)
+    /// <summary>The character's target while its object stands.</summary>
+    private static WorldObject? TargetOf(CLCharacter c) => c.Target.Alive() && c.Target.SceneObject.Alive() ? c.Target : null;
+
+    private static void Spawn(CLCharacter c, Component self, eEffectType type, float time, eEffectMoveType move, SceneObject? target, float moveTime)
     {
         var effects = EffectManager.Instance;
         if (effects is null)
@@ -54,13 +39,13 @@ public sealed class AnimationEvent : Component
 
     public void CreateAllowEffect()
     {
-        if (Character is not { } c || c.AnimationTarget is not { } t) return;
+        if (Character is not { } c || TargetOf(c) is not { } t) return;
         Spawn(c, this, eEffectType.Allow, 4f, eEffectMoveType.TargetMoveArrow, t.SceneObject, 0.2f);
     }
 
     public void CreateTargetFollowEffect(int index)
     {
-        if (Character is not { } c || c.AnimationTarget is not { } t) return;
+        if (Character is not { } c || TargetOf(c) is not { } t) return;
         Spawn(c, this, (eEffectType)index, 2f, eEffectMoveType.TargetMoveArrow, t.SceneObject, 0.2f);
     }
 
@@ -78,7 +63,7 @@ public sealed class AnimationEvent : Component
 
     public void CreateTargetEffect(int index)
     {
-        if (Character is not { } c || c.AnimationTarget is not { } t) return;
+        if (Character is not { } c || TargetOf(c) is not { } t) return;
         Spawn(c, this, (eEffectType)index, 1f, eEffectMoveType.Target, t.SceneObject, 1f);
     }
 
@@ -86,8 +71,8 @@ public sealed class AnimationEvent : Component
     public void AddDamageEvent()
     {
         if (Character is not { } c) return;
-        if (Find<ILocalPlayerSource>()?.LocalPlayerUUID is not { } player || player != c.UUID) return;
-        if (c.AnimationTarget is not { } target) return;
+        if (CharacterManager.Instance?.Player.OrNull() is not { } player || player.UUID != c.UUID) return;
+        if (TargetOf(player) is not { } target) return;
         var net = NetworkManager.Instance;
         if (net is null)
         {
@@ -97,19 +82,19 @@ public sealed class AnimationEvent : Component
         switch (target.ObjectType)
         {
             case eObjectType.FieldObject:
-                net.SendPacketRes<PlayerFObjAttackRes>(new PlayerFObjAttackReq { targetUUID = target.UUID }, res => ShowMiss(res.result, c));
+                net.SendPacketRes<PlayerFObjAttackRes>(new PlayerFObjAttackReq { targetUUID = target.UUID }, res => ShowMiss(res.result, player));
                 break;
             case eObjectType.Enemy:
-                net.SendPacketRes<PlayerEnemyAttackRes>(new PlayerEnemyAttackReq { targetUUID = target.UUID }, res => ShowMiss(res.result, c));
+                net.SendPacketRes<PlayerEnemyAttackRes>(new PlayerEnemyAttackReq { targetUUID = target.UUID }, res => ShowMiss(res.result, player));
                 break;
         }
     }
 
     /// <summary>A missed hit shows "Miss" over the player's current target, found again by its UUID.</summary>
-    private static void ShowMiss(ResultCode result, IAnimationCharacter player)
+    private static void ShowMiss(ResultCode result, CLPlayer player)
     {
-        if (result != ResultCode.GameError) return;
-        if (player.AnimationTarget is not { } target) return;
+        if (result != ResultCode.GameError || !player.Alive()) return;
+        if (TargetOf(player) is not { } target) return;
         SceneObject? over = target.ObjectType switch
         {
             eObjectType.FieldObject => FieldManager.Instance?.GetObjectByUUID(target.UUID)?.SceneObject,

@@ -9,16 +9,13 @@ namespace World.Object;
 /// <summary>What the local and the other players share: avatar, animation, current target, reach and swimming.</summary>
 public class CLCharacter : Character
 {
-    /// <summary>Makes the animation driver for a character object; set by the animation layer when it exists.</summary>
-    public static Func<SceneObject, ICharacterAnimation?>? AnimationFactory;
-
-    protected ICharacterAvatar? avatarManager_;
-    protected ICharacterAnimation animationManager = new CharacterAnimationState();
-    /// <summary>Our own copy of the equipment record, for when there is no avatar manager to hold it.</summary>
+    protected AvatarManager? avatarManager_;
+    protected AnimationManager animationManager = null!;
+    /// <summary>Our own copy of the equipment record, for a character object without an avatar manager.</summary>
     protected PlayerEquipData? equip_;
 
-    public ICharacterAvatar? AvatarManager => avatarManager_;
-    public ICharacterAnimation AnimationManager => animationManager;
+    public AvatarManager? AvatarManager => avatarManager_.OrNull();
+    public AnimationManager AnimationManager => animationManager;
 
     public WorldObject? Target { get; set; }
 
@@ -28,20 +25,20 @@ public class CLCharacter : Character
         set => Transform.Position = value;
     }
 
+    /// <summary>Finds the avatar manager and adds the animation driver, which finds the state machine at once.</summary>
     public void SetUp()
     {
-        avatarManager_ = SceneObject.GetComponent<ICharacterAvatar>();
-        animationManager = SceneObject.GetComponent<ICharacterAnimation>()
-                           ?? AnimationFactory?.Invoke(SceneObject)
-                           ?? new CharacterAnimationState();
+        avatarManager_ = SceneObject.GetComponent<AvatarManager>();
+        animationManager = SceneObject.GetComponent<AnimationManager>() ?? SceneObject.AddComponent<AnimationManager>();
+        animationManager.SetUp((AnimatorOverrideController?)null);
     }
 
-    protected PlayerEquipData EquipRecord => avatarManager_?.PlayerEquip ?? equip_ ?? new PlayerEquipData();
+    protected PlayerEquipData EquipRecord => AvatarManager?.EquipData ?? equip_ ?? new PlayerEquipData();
 
     public GameDefine.eItemType GetWeaponType
         => GameManager.Instance?.ItemBag.GetItemByUUID(EquipRecord.weaponRightUUID)?.ItemMaster?.type ?? GameDefine.eItemType.Fist;
 
-    public float GetWeaponRange => avatarManager_ is null ? 1.0f : GameDefine.GetWeaponRange(GetWeaponType);
+    public float GetWeaponRange => AvatarManager is null ? 1.0f : GameDefine.GetWeaponRange(GetWeaponType);
 
     /// <summary>Swims over open water, leaving one ripple per call; walks where a tile lies.</summary>
     public void CheckSwim()
@@ -54,7 +51,7 @@ public class CLCharacter : Character
             return;
         }
         animationManager.SetSwim(true);
-        SceneServices.Find<IEffectSpawner>()?.CreateEffect(
-            new CharacterEffect("Swim", Position + new Vector2(0f, 0.1f), 0.4f, Color.White, "Normal", 1.0f));
+        EffectManager.Instance?.CreateEffect(eEffectType.Swim, Position + new Vector2(0f, 0.1f), 0.4f, Color.White,
+            eEffectMoveType.Normal, null, 1.0f);
     }
 }

@@ -102,8 +102,8 @@ public sealed partial class CLPlayer
     public async Task CraftEffect(bool power)
     {
         animationManager.SetCraft();
-        SceneServices.Find<IEffectSpawner>()?.CreateEffect(new CharacterEffect(
-            "Craft", Position - new Vector2(Transform.LocalScale.X * 2f, 0f), 3f, power ? CraftPowerColor : CraftColor, "Normal", 1.0f));
+        EffectManager.Instance?.CreateEffect(eEffectType.Craft, Position - new Vector2(Transform.LocalScale.X * 2f, 0f), 3f,
+            power ? CraftPowerColor : CraftColor, eEffectMoveType.Normal, null, 1.0f);
         await Frames.Delay(4f);
     }
 

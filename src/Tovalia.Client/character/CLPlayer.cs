@@ -54,9 +54,9 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     protected override void Awake()
     {
-        // The action manager, when the template carries one; otherwise the queue is only recorded.
-        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? new ActionQueueRecorder();
         SetUp();
+        // The action manager, when the template carries one; otherwise the queue is recorded and attacks play at once.
+        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? new ActionQueueRecorder(animationManager);
         if (SceneObject.GetComponent<CrossPlatformController>() is null) SceneObject.AddComponent<CrossPlatformController>();
         move = new MoveAxis(MoveAxisFactory.GetMoveAxisFactory(MoveAxisFactory.eMoveAxisType.Transform, this));
         defaultScale = Transform.LocalScale;
@@ -91,14 +91,14 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
     {
         if (GameManager.Instance is { } game) await game.WaitSetUp();
         if (!this.Alive()) return;
-        avatarManager_?.SetAvator(avatar);
+        AvatarManager?.SetAvator(avatar);
         SetupEquip(equip);
     }
 
     public void SetupEquip(PlayerEquipData equip)
     {
         equip_ = equip;
-        avatarManager_?.SetEquip(equip);
+        AvatarManager?.SetEquip(equip);
         var right = Bag?.GetItem(equip.weaponRightUUID);
         var left = Bag?.GetItem(equip.weaponLeftUUID);
         if (right is null) animationManager.SetUp(eItemType.Fist, eItemType.None);

@@ -9,7 +9,7 @@ namespace World.Object;
 /// The scene's registry of player characters: makes the local player from the login answer and keeps the list of
 /// other players (which arrive later), and moves them with the world when it is re-centred or the player teleports.
 /// </summary>
-public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver, IPlayerLoginSource
+public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver
 {
     public const string PLAYER_PATH = "Player/Player";
 
@@ -22,7 +22,10 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
 
     protected override void Awake()
     {
-        if (!Assets.HasTemplate(PLAYER_PATH)) PlaceholderPlayer.Register(PLAYER_PATH);
+        // The boot registers the player visual; a scene started on its own (tests, tools) registers it here.
+        if (!Assets.HasTemplate(PLAYER_PATH)) PlayerTemplate.Register();
+        // Until the scene has its targeting, the attack command picks the nearest object through a stand-in.
+        if (SceneServices.Find<ITargeting>() is null) SceneObject.AddComponent<NearestTargeting>();
     }
 
     /// <summary>
@@ -48,15 +51,6 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
             new Point(packet.posX, packet.posY), packet.money, packet.hp, packet.originalSkills);
         return obj;
     }
-
-    /// <summary>
-    /// The game-server login of the account flow, for a game root that finds no other login source: the account
-    /// manager survives scene loads but does not offer itself as one.
-    /// </summary>
-    Task<PlayerLoginRes> IPlayerLoginSource.PlayerLogin()
-        => AccountManager.Instance is { } account
-            ? account.PlayerLogin()
-            : Task.FromResult(new PlayerLoginRes { result = ResultCode.SystemError });
 
     public CLCharacter? GetCharacter(int uuid)
     {

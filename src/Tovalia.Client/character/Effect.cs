@@ -17,6 +17,7 @@ public enum eEffectMoveType { Normal = 0, TargetMoveArrow = 1, Target = 2 }
 public sealed class Effect
 {
     public SceneObject obj = null!;
+    public eEffectType type;
     public float time;
     public float maxTime;
     public float moveTime;

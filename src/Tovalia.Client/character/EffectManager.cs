@@ -64,6 +64,7 @@ public sealed class EffectManager : Singleton<EffectManager>
         var effect = new Effect
         {
             obj = obj,
+            type = type,
             time = time,
             maxTime = time == 0f ? 0.1f : time,
             moveTime = moveTime == 0f ? 0.1f : moveTime,

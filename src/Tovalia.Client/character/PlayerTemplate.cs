@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Tovalia.Client.Art;
 using Tovalia.Engine;
+using World.Object;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client;
@@ -168,8 +169,16 @@ public static class PlayerTemplate
         var animator = root.AddComponent<Animator>();
         animator.Controller = PlayerController();
         root.AddComponent<AnimationEvent>();
+
+        // The name plate stands over the top of the hair; it draws its text downwards from there.
+        var plate = new SceneObject("PlayerHUD", root.Transform);
+        plate.Transform.LocalPosition = new Vector2(0f, NamePlateHeight);
+        plate.AddComponent<PlayerHUD>();
         return root;
     }
+
+    /// <summary>Height of the name plate over the feet, in world units: a little above the top of the hair.</summary>
+    public static float NamePlateHeight => (RigLayout.Feet.Y - RigLayout.Hair.Rect.Top) / Palette.PixelsPerUnit + 0.5f;
 
     private static Vector2 ToLocal(Vector2 texels, float ppu) => new(texels.X / ppu, -texels.Y / ppu);
 

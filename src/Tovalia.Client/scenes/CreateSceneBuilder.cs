@@ -27,37 +27,40 @@ public static class CreateSceneBuilder
         var previewControl = preview.AddComponent<CharacterCreatePreview>();
         previewControl.animation = animation;
 
+        new SceneObject("SoundManager").AddComponent<SoundManager>().PlayBGM(SoundManager.eBGM.Title);
+        var fade = Fade.Create(1f);
+        var canvas = UIWindows.Canvas("CreateCanvas");
+        var top = UIWindows.Canvas("NameCanvas", 100);
+        var nameWindow = InputTextService.Create(top.Transform);
+        previewControl.blocked = () => nameWindow.SceneObject.ActiveSelf || EventSystem.IsPointerOverUI();
+
         var root = new SceneObject("CreateScene");
         // Kept inactive until wired, so the controller wakes with its labels, preview and window in place.
         root.SetActive(false);
-        var nameWindow = new SceneObject("InputTextService", root.Transform).AddComponent<CharacterCreateNameWindow>();
-        bool Blocked() => nameWindow.IsOpen;
-        previewControl.blocked = Blocked;
+        var ui = canvas.Transform;
 
-        CreateLabel Label(string name, Rectangle rect, string text = "")
-        {
-            var l = new SceneObject(name, root.Transform).AddComponent<CreateLabel>();
-            l.designRect = rect;
-            l.text = text;
-            return l;
-        }
-        CreateButton Button(string name, Rectangle rect, string text)
-        {
-            var b = new SceneObject(name, root.Transform).AddComponent<CreateButton>();
-            b.designRect = rect;
-            b.text = text;
-            b.blocked = Blocked;
-            return b;
-        }
+        var heading = UIFactory.Image("Heading", ui, UIStyle.Current.Header, UIStyle.Current.Header is null ? UISkin.Wood : Color.White, new Vector2(560, 96));
+        heading.Rect.SetAnchor(0.5f, 0f, false);
+        heading.Rect.AnchoredPosition = new Vector2(0, 84);
+        heading.RaycastTarget = false;
+        var headingText = UIFactory.Label("Text", heading.Transform, UIWindows.Translate(Title), UIStyle.Current.TitleFontSize);
+        headingText.Rect.Stretch(20, 4, 20, 12);
+        headingText.Bold = true;
+        headingText.AutoShrink = true;
+        headingText.Wrap = false;
+        headingText.Color = UISkin.Cream;
+        headingText.ShadowColor = new Color(40, 20, 0, 140);
 
-        Label("HairCaption", new Rectangle(100, 1090, 300, 50), "HAIR");
-        Label("FaceCaption", new Rectangle(500, 1090, 300, 50), "FACE");
-        var hairText = Label("HairText", new Rectangle(100, 1150, 300, 60));
-        var faceText = Label("FaceText", new Rectangle(500, 1150, 300, 60));
-        var hairButton = Button("HairButton", new Rectangle(130, 1230, 240, 100), "NEXT");
-        var faceButton = Button("FaceButton", new Rectangle(530, 1230, 240, 100), "NEXT");
-        var createButton = Button("CreateButton", new Rectangle(250, 1400, 400, 120), "CREATE");
-        var fade = new SceneObject("Fade", root.Transform).AddComponent<Interim.Fade>();
+        var panel = UIWindows.Window("ChoicePanel", ui, new Vector2(820, 300));
+        panel.Rect.SetAnchor(0.5f, 0f, false);
+        panel.Rect.AnchoredPosition = new Vector2(0, 1232);
+        var (hairText, hairButton) = ChoiceRow(panel.Transform, "Hair", HairCaption, 98);
+        var (faceText, faceButton) = ChoiceRow(panel.Transform, "Face", FaceCaption, 202);
+
+        var createButton = UIFactory.Button("CreateButton", ui, UIWindows.Translate(CreateCaption), new Vector2(480, 120));
+        createButton.Rect().SetAnchor(0.5f, 0f, false);
+        createButton.Rect().AnchoredPosition = new Vector2(0, 1480);
+        createButton.SceneObject.GetComponentInChildren<Label>()!.FontSize = 50;
 
         var scene = root.AddComponent<CreateScene>();
         scene.hairText = hairText;
@@ -65,10 +68,36 @@ public static class CreateSceneBuilder
         scene.avatarManager = preview.GetComponent<AvatarManager>();
         scene.inputTextService = nameWindow;
         scene.fade = fade;
-        hairButton.Clicked += scene.NextHair;
-        faceButton.Clicked += scene.NextFace;
-        createButton.Clicked += scene.Create;
+        hairButton.OnClick.AddListener(scene.NextHair);
+        faceButton.OnClick.AddListener(scene.NextFace);
+        createButton.OnClick.AddListener(scene.Create);
         root.SetActive(true);
+    }
+
+    public const string Title = "キャラクター作成";
+    public const string HairCaption = "髪型";
+    public const string FaceCaption = "顔";
+    public const string NextCaption = "次へ";
+    public const string CreateCaption = "作成する";
+
+    /// <summary>One choice in the panel: its caption on the left, the counter in the middle, "次へ" on the right.</summary>
+    private static (Label counter, Button next) ChoiceRow(Transform panel, string name, string caption, float y)
+    {
+        var c = UIFactory.Label(name + "Caption", panel, UIWindows.Translate(caption), 44, TextAlign.MiddleLeft, new Vector2(240, 80));
+        c.Rect.SetAnchor(0f, 0f, false);
+        c.Rect.Pivot = new Vector2(0f, 0.5f);
+        c.Rect.AnchoredPosition = new Vector2(70, y);
+        c.Bold = true;
+        c.Color = UISkin.Wood;
+        var counter = UIFactory.Label(name + "Text", panel, "", 48, TextAlign.MiddleCenter, new Vector2(200, 80));
+        counter.Rect.SetAnchor(0.5f, 0f, false);
+        counter.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        counter.Rect.AnchoredPosition = new Vector2(-20, y);
+        var next = UIFactory.Button(name + "Button", panel, UIWindows.Translate(NextCaption), new Vector2(220, 88), secondary: true);
+        next.Rect().SetAnchor(1f, 0f, false);
+        next.Rect().Pivot = new Vector2(1f, 0.5f);
+        next.Rect().AnchoredPosition = new Vector2(-60, y);
+        return (counter, next);
     }
 
     private static Sprite Ellipse()

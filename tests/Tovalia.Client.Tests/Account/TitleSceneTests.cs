@@ -34,6 +34,16 @@ public sealed class TitleSceneTests : IDisposable
         return Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
     }
 
+    /// <summary>A tap in the upper middle of the window, where only the title screen's own surface lies.</summary>
+    private void TapScreen()
+    {
+        host_.Raw.PointerPosition = new Microsoft.Xna.Framework.Vector2(Screen.Width / 2f, Screen.Height / 4f);
+        host_.Raw.PrimaryDown = true;
+        host_.Step();
+        host_.Raw.PrimaryDown = false;
+        host_.Step();
+    }
+
     private static int ClosedPort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
@@ -57,13 +67,13 @@ public sealed class TitleSceneTests : IDisposable
             default: backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {ClosedPort()}}}" }; break;
         }
         var title = Boot();
-        title.Screen_!.Tap();
+        TapScreen();
         var sawLoading = false;
         Assert.True(host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return title.StartFlow!.IsCompleted; }, TimeSpan.FromSeconds(20)));
         Assert.True(sawLoading);
         Assert.False(title.loading_!.Visible);
         Assert.True(title.manteDialog_!.IsOpen);
-        Assert.Equal(0f, title.fade_!.Range);
+        Assert.Equal(0f, title.fade_!.cutoutRange);
         Assert.Equal(failure == "login refused" ? 0 : 1, backend_.TitleDataCalls);
         Assert.Equal(failure == "nobody listens on the port", AccountManager.Instance!.Port != 0);
     }
@@ -82,7 +92,7 @@ public sealed class TitleSceneTests : IDisposable
             Action<string> onLog = log.Add;
             Log.Written += onLog;
             var title = Boot();
-            title.Screen_!.Tap();
+            TapScreen();
             var sawLoading = false;
             var reached = host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return host_.Runtime.Scenes.ActiveSceneName == "game"; }, TimeSpan.FromSeconds(20));
             Log.Written -= onLog;

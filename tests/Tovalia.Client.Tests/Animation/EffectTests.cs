@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Engine;
+using World.Object;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client.Tests.Animation;
@@ -104,42 +105,40 @@ public sealed class AnimationEventTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();
     private readonly SceneObject enemy_ = new("Enemy");
+    private readonly CLPlayer local_;
 
     public AnimationEventTests()
     {
         fx_.Managers.AddComponent<NetworkManager>();
-        var registry = fx_.Managers.AddComponent<FakeRegistry>();
-        registry.player = 7;
+        var registry = fx_.Managers.AddComponent<CharacterManager>();
         var effects = new SceneObject("Effects");
         effects.SetActive(false);
         effects.AddComponent<EffectManager>().spriteSource = RigSprites.Plain;
         effects.SetActive(true);
+        // The local player comes from the registry, as in the game scene.
+        registry.InstancePlayer(new PlayerLoginRes { playerUUID = 7, playerName = "自分", hp = 100 });
+        local_ = registry.Player!;
         fx_.Host.Step();
     }
 
     public void Dispose() => fx_.Dispose();
 
-    private sealed class FakeRegistry : Component, ILocalPlayerSource
-    {
-        public int? player;
-        public int? LocalPlayerUUID => player;
-    }
-
-    private sealed class FakeCharacter : Component, IAnimationCharacter
-    {
-        public int uuid;
-        public AnimationTarget? target;
-        public int UUID => uuid;
-        public AnimationTarget? AnimationTarget => target;
-    }
-
+    /// <summary>The clip-event receiver of the local player (UUID 7) or of another player's rig, aiming at the enemy.</summary>
     private AnimationEvent Rig(int uuid, eObjectType targetType)
     {
-        var p = fx_.Player();
-        var c = p.AddComponent<FakeCharacter>();
-        c.uuid = uuid;
-        c.target = new AnimationTarget(targetType, 55, enemy_);
-        return p.GetComponent<AnimationEvent>()!;
+        CLCharacter c;
+        if (uuid == local_.UUID) c = local_;
+        else
+        {
+            c = fx_.Player().AddComponent<CLCharacter>();
+            c.UUID = uuid;
+        }
+        var target = enemy_.GetComponent<WorldObject>() ?? enemy_.AddComponent<WorldObject>();
+        target.ObjectType = targetType;
+        target.UUID = 55;
+        target.HP = 10;
+        c.Target = target;
+        return c.GetComponent<AnimationEvent>()!;
     }
 
     [Theory]
@@ -153,7 +152,8 @@ public sealed class AnimationEventTests : IDisposable
         Rig(uuid, type).AddDamageEvent();
         lock (fx_.Lines)
         {
-            var sends = fx_.Lines.Where(l => l.StartsWith("send ", StringComparison.Ordinal)).ToList();
+            // The player's own position reports go out too; only the attack requests matter here.
+            var sends = fx_.Lines.Where(l => l.StartsWith("send ", StringComparison.Ordinal) && l.Contains("Attack", StringComparison.Ordinal)).ToList();
             Assert.Equal(sent is null ? [] : [sent], sends);
         }
     }
@@ -176,7 +176,7 @@ public sealed class AnimationEventTests : IDisposable
         bare.CreateEffectShort((int)eEffectType.Damage);
         bare.CreateAllowEffect();
         var ev = Rig(8, eObjectType.Enemy);
-        ev.GetComponent<FakeCharacter>()!.target = null;
+        ev.GetComponent<CLCharacter>()!.Target = null;
         ev.CreateAllowEffect();
         ev.CreateTargetEffect((int)eEffectType.SwordOneAttack);
         ev.CreateTargetFollowEffect((int)eEffectType.BowOneAttack);

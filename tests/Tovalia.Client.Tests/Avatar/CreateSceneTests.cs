@@ -7,49 +7,24 @@ public sealed class CreateSceneTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();
     private readonly CreateScene scene_;
-    private readonly FakeWindow window_;
+    private readonly InputTextService window_;
     private readonly List<(string name, byte face, byte hair)> created_ = new();
     private bool answer_ = true;
-
-    private sealed class FakeWindow : INameInputWindow
-    {
-        public int opens;
-        public string? message, button, start;
-        public int limit;
-        public Action<string?>? callback;
-        public bool IsOpen => callback is not null;
-        public void Show() { }
-
-        public void Open(string message, string buttonText, string start, int limit, Action<string?> callback)
-        {
-            opens++;
-            this.message = message;
-            button = buttonText;
-            this.start = start;
-            this.limit = limit;
-            this.callback = callback;
-        }
-
-        public void Answer(string? text)
-        {
-            var cb = callback;
-            callback = null;
-            cb!(text);
-        }
-    }
 
     public CreateSceneTests()
     {
         fx_.Managers.AddComponent<World.SceneManager>();
         fx_.Host.Runtime.Scenes.Register("game", () => new SceneObject("GameRoot"));
         fx_.Host.Runtime.Scenes.Register("title", () => new SceneObject("TitleRoot"));
+        var canvas = UIWindows.Canvas();
+        window_ = InputTextService.Create(canvas.Transform);
         var root = new SceneObject("CreateScene");
         root.SetActive(false);
         scene_ = root.AddComponent<CreateScene>();
-        scene_.hairText = new SceneObject("HairText", root.Transform).AddComponent<CreateLabel>();
-        scene_.faceText = new SceneObject("FaceText", root.Transform).AddComponent<CreateLabel>();
+        scene_.hairText = UIFactory.Label("HairText", canvas.Transform, "");
+        scene_.faceText = UIFactory.Label("FaceText", canvas.Transform, "");
         scene_.avatarManager = fx_.Player(withAnimationManager: false).GetComponent<AvatarManager>();
-        scene_.inputTextService = window_ = new FakeWindow();
+        scene_.inputTextService = window_;
         scene_.playerCreate = (name, face, hair) =>
         {
             created_.Add((name, face, hair));
@@ -61,19 +36,32 @@ public sealed class CreateSceneTests : IDisposable
 
     public void Dispose() => fx_.Dispose();
 
+    /// <summary>Types into the open name window as the player would, ends the edit and presses the confirm button.</summary>
+    private void Answer(string text)
+    {
+        Assert.True(window_.SceneObject.ActiveSelf);
+        window_.inputField!.ActivateInputField();
+        fx_.Host.Raw.Text = text;
+        fx_.Host.Step();
+        window_.inputField.DeactivateInputField();
+        Assert.True(window_.button!.SceneObject.ActiveSelf);
+        window_.button.Press();
+        Assert.True(fx_.Host.RunUntil(() => !window_.SceneObject.ActiveSelf, 60), "the name window did not close");
+    }
+
     [Fact]
     public void Labels_start_at_one_and_wrap_after_the_last_choice()
     {
-        Assert.Equal("1 / 8", scene_.hairText!.text);
-        Assert.Equal("1 / 4", scene_.faceText!.text);
+        Assert.Equal("1 / 8", scene_.hairText!.Text);
+        Assert.Equal("1 / 4", scene_.faceText!.Text);
         scene_.NextHair();
-        Assert.Equal("2 / 8", scene_.hairText.text);
+        Assert.Equal("2 / 8", scene_.hairText.Text);
         for (var i = 1; i < 8; i++) scene_.NextHair();
-        Assert.Equal("1 / 8", scene_.hairText.text);
+        Assert.Equal("1 / 8", scene_.hairText.Text);
         for (var i = 0; i < 3; i++) scene_.NextFace();
-        Assert.Equal("4 / 4", scene_.faceText.text);
+        Assert.Equal("4 / 4", scene_.faceText.Text);
         scene_.NextFace();
-        Assert.Equal("1 / 4", scene_.faceText.text);
+        Assert.Equal("1 / 4", scene_.faceText.Text);
         fx_.Host.Step(3);
         Assert.Equal(AvatarManager.FacePath(1), scene_.avatarManager!.spriteMeshes_[(int)eBaseParts.Face]!.spriteMesh!.Name);
         Assert.Equal(1, scene_.avatarManager.AvatarData.hair);
@@ -82,17 +70,43 @@ public sealed class CreateSceneTests : IDisposable
     [Fact]
     public void The_name_window_opens_once_and_an_empty_name_allows_another_try()
     {
+        Assert.False(window_.SceneObject.ActiveSelf);
         scene_.Create();
+        fx_.Host.Step(2);
+        Assert.True(window_.SceneObject.ActiveSelf);
+        Assert.Equal("名前を入力してください", window_.message!.Text);
+        Assert.Equal("確定", window_.button!.SceneObject.GetComponentInChildren<Label>(true)!.Text);
+        Assert.Equal("最大10文字", window_.startText!.Text);
+        Assert.Equal(10, window_.inputField!.CharacterLimit);
+
+        // A second press while the window is open does not open it again (which would empty the field).
+        window_.inputField.ActivateInputField();
+        fx_.Host.Raw.Text = "トヴァ";
+        fx_.Host.Step();
         scene_.Create();
-        Assert.Equal(1, window_.opens);
-        Assert.Equal(("名前を入力してください", "確定", "最大10文字", 10), (window_.message, window_.button, window_.start, window_.limit));
-        window_.Answer("");
+        fx_.Host.Step();
+        Assert.Equal("トヴァ", window_.inputField.Text);
+
+        window_.inputField.Text = "";
+        Answer("");
         Assert.False(scene_.clicked);
         scene_.Create();
-        Assert.Equal(2, window_.opens);
-        window_.Answer(null);
+        fx_.Host.Step(2);
+        Assert.True(window_.SceneObject.ActiveSelf);
+        Assert.Equal("", window_.inputField.Text);
+        Answer("");
         Assert.False(scene_.clicked);
         Assert.Empty(created_);
+    }
+
+    [Fact]
+    public void The_name_field_takes_at_most_ten_characters()
+    {
+        scene_.Create();
+        fx_.Host.Step(2);
+        Answer("あいうえおかきくけこさし");
+        Assert.True(fx_.Host.RunUntil(() => created_.Count == 1, 10));
+        Assert.Equal("あいうえおかきくけこ", created_[0].name);
     }
 
     [Theory]
@@ -105,33 +119,9 @@ public sealed class CreateSceneTests : IDisposable
         scene_.NextHair();
         scene_.NextFace();
         scene_.Create();
-        window_.Answer("トヴァ");
+        fx_.Host.Step(2);
+        Answer("トヴァ");
         Assert.True(fx_.Host.RunUntil(() => fx_.Host.Runtime.Scenes.ActiveSceneName == next, 10));
         Assert.Equal([("トヴァ", (byte)2, (byte)3)], created_);
-    }
-}
-
-public sealed class NameWindowTests : IDisposable
-{
-    private readonly CharacterFixture fx_ = new();
-
-    public void Dispose() => fx_.Dispose();
-
-    [Fact]
-    public void The_field_keeps_to_its_limit_and_closing_hands_over_an_empty_name()
-    {
-        var w = new SceneObject("Name").AddComponent<CharacterCreateNameWindow>();
-        string? got = "unset";
-        w.Open("m", "b", "p", 10, t => got = t);
-        w.Type("あいうえおかきくけこさし\n");
-        Assert.Equal("あいうえおかきくけこ", w.text);
-        w.Close();
-        Assert.Equal("", got);
-        Assert.False(w.IsOpen);
-        w.Open("m", "b", "p", 10, t => got = t);
-        w.Type("Tova");
-        w.Confirm();
-        w.Confirm();
-        Assert.Equal("Tova", got);
     }
 }

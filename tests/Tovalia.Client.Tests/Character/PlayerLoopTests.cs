@@ -35,10 +35,10 @@ public sealed class PlayerLoopTests
         w.Player.Stamina = 100;
         w.HoldStick(new Vector2(1, 0));
         w.Host.Step();
-        Assert.Equal(1f, w.Animation.State.Speed);
+        Assert.Equal(1f, w.Animation.Speed);
         Assert.True(w.Player.Transform.LocalScale.X < 0);   // mirrored: faces right
         w.ReleaseStick();
-        Assert.Equal(0f, w.Animation.State.Speed);
+        Assert.Equal(0f, w.Animation.Speed);
         Assert.True(w.Player.Transform.LocalScale.X < 0);   // standing keeps the facing
     }
 
@@ -89,7 +89,7 @@ public sealed class PlayerLoopTests
         w.Host.Step();
         Assert.True(w.Player.Position.X > p0.X);
         Assert.Empty(w.Queue.Queue);
-        Assert.Equal(1f, w.Animation.State.Speed);
+        Assert.Equal(1f, w.Animation.Speed);
         Assert.True(w.Host.RunUntil(() => w.Queue.Queue.Count > 0, 60));
         Assert.InRange(Vector2.Distance(w.Player.Position, w.Targeting.TargetObject.Transform.Position), 0f, 1f);
     }
@@ -213,7 +213,6 @@ public sealed class PlayerLoopTests
         w.Player.HP = 0;
         var pos = w.Player.Position;
         var scale = w.Player.Transform.LocalScale;
-        w.Effects.Effects.Clear();
         w.HoldStick(new Vector2(1, 0));
         var reports = server.Requests.Count(r => r == PacketID.PlayerMove);
         w.Host.Step(65);
@@ -222,8 +221,9 @@ public sealed class PlayerLoopTests
         Assert.Equal(pos, w.Player.Position);
         Assert.Equal(scale, w.Player.Transform.LocalScale);
         Assert.Equal(Point.Zero, w.Field.CurrentPos);
-        Assert.Empty(w.Effects.Effects);
-        Assert.True(w.Animation.DeadStartCount > 0);
+        // It stands on open water: a swimming player would always have a ripple alive.
+        Assert.Empty(w.LiveEffects(eEffectType.Swim));
+        Assert.True(w.Animation.IsDead);
         Assert.Equal(new Point(9, 5), w.Player.CashPos);
     }
 
@@ -241,21 +241,22 @@ public sealed class PlayerLoopTests
         Assert.Equal((110, false), (w.Player.HP, w.Player.AutoAttack));
         Assert.Equal(new Point(3, -1), w.Field.CurrentPos);
         Assert.Equal(new Point(31, -12), w.Field.GetCurrentTilePosByWorldPos(w.Player.Position));
-        Assert.Equal(1, w.Animation.State.IdleCount);
+        w.Host.Step();
+        Assert.Equal((0, "Idle"), (w.Animation.State, w.Animation.Current));
     }
 
     [Theory]
     [InlineData(false, 20, 200, 150)]
-    [InlineData(true, 0, 0, 0)]
+    [InlineData(true, 255, 255, 255)]   // the boosted craft keeps the effect's own colours
     public void The_craft_effect_spawns_ahead_and_lasts_four_seconds(bool power, int r, int g, int b)
     {
         var w = new PlayerWorld(start: new Point(0, 0));
         w.Player.UpdateAngle(new Vector2(1, 0));   // facing right: the effect goes to the right
-        w.Effects.Effects.Clear();
         var task = w.Player.CraftEffect(power);
-        var e = Assert.Single(w.Effects.Effects);
-        Assert.Equal(("Craft", new Color(r, g, b, 255), 3f), (e.Type, e.Color, e.LifeTime));
-        Assert.True(e.Position.X > w.Player.Position.X);
+        var e = Assert.Single(w.LiveEffects(eEffectType.Craft));
+        Assert.Equal((new Color(r, g, b, 255), 3f), (e.color, e.maxTime));
+        Assert.Equal(new Color(r, g, b, 255), e.obj.GetComponent<SpriteRenderer>()!.Color);
+        Assert.True(e.startPos.X > w.Player.Position.X);
         w.Host.Step(110);
         Assert.False(task.IsCompleted);
         w.Host.Step(15);

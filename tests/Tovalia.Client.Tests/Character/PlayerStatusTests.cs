@@ -19,7 +19,8 @@ public sealed class PlayerStatusTests
         Assert.Equal((5, 5, 5, 5, 5), Stats(w.Player));
         Assert.Equal(110, w.Player.HPMAX);
         Assert.Equal((1, 1, false), (w.Player.GetRWeaponSkillID(), w.Player.GetOriginalSkillID(), w.Player.IsDouble));
-        Assert.Equal((eItemType.Fist, eItemType.None), (w.Animation.State.Right, w.Animation.State.Left));
+        w.Host.RunUntil(() => w.Animation.Set is not null, 10);   // the set loads in a later frame
+        Assert.Equal(AnimationManager.FistPath, w.Animation.Set);
     }
 
     [Fact]
@@ -29,7 +30,8 @@ public sealed class PlayerStatusTests
         w.Bag((10, 1), (11, 6));
         w.Equip(right: 10, left: 11);
         Assert.Equal((7, true), (w.Player.GetOriginalSkillID(), w.Player.IsDouble));
-        Assert.Equal((eItemType.Sword, eItemType.Sword), (w.Animation.State.Right, w.Animation.State.Left));
+        w.Host.RunUntil(() => w.Animation.Set is not null, 10);   // the set loads in a later frame
+        Assert.Equal(AnimationManager.DoubleSwordPath, w.Animation.Set);
         // right sword STR 10 VIT 2; left sword STR 7 (adds 1), VIT 4 (1), DEX 8 (2)
         Assert.Equal((16, 8, 7, 5, 5), Stats(w.Player));
         Assert.Equal(116, w.Player.HPMAX);
@@ -56,7 +58,8 @@ public sealed class PlayerStatusTests
         w.Bag((10, 1), (13, 8), (14, 7));
         w.Equip(right: 10, left: 13, head: 14);
         Assert.Equal((16, 10, 5, 5, 5), Stats(w.Player));
-        Assert.Equal((eItemType.Sword, eItemType.Axe), (w.Animation.State.Right, w.Animation.State.Left));
+        w.Host.RunUntil(() => w.Animation.Set is not null, 10);   // the set loads in a later frame
+        Assert.Equal(AnimationManager.SwordPath, w.Animation.Set);
     }
 
     [Theory]

@@ -8,7 +8,8 @@ namespace Tovalia.Client.Tests.Character;
 
 /// <summary>
 /// A headless game scene for one local player: field with its grid, camera, skills, the game root with its bag,
-/// stand-ins for targeting, effects and floating texts, and a player that is set up on a tile.
+/// the effect manager, stand-ins for targeting and floating texts, and a player made from the real visual (rig,
+/// avatar, animator over plain rectangles) that is set up on a tile.
 /// </summary>
 internal sealed class PlayerWorld
 {
@@ -30,13 +31,14 @@ internal sealed class PlayerWorld
     public GameManager Game { get; }
     public SkillManager Skills { get; }
     public FakeTargeting Targeting { get; }
-    public FakeEffects Effects { get; }
+    public EffectManager Effects { get; }
     public FakeUpLog UpLog { get; }
     public CLPlayer Player { get; private set; } = null!;
 
     public PlayerWorld(bool avatar = true, Point? start = null)
     {
         Host = TestWorld.NewHost();
+        PlayerTemplate.Register(RigSprites.Plain);
         TestWorld.LoadItems(Items, "");
         Input.Reset();
         var cam = new SceneObject("Main Camera");
@@ -51,22 +53,35 @@ internal sealed class PlayerWorld
         Game = new SceneObject("GameManager").AddComponent<GameManager>();
         var services = new SceneObject("Services");
         Targeting = services.AddComponent<FakeTargeting>();
-        Effects = services.AddComponent<FakeEffects>();
+        var effects = new SceneObject("Effects");
+        effects.SetActive(false);
+        Effects = effects.AddComponent<EffectManager>();
+        Effects.spriteSource = RigSprites.Plain;
+        effects.SetActive(true);
         UpLog = services.AddComponent<FakeUpLog>();
         Spawn(avatar, start ?? new Point(5, 5));
     }
 
+    /// <summary>The player visual, or without an avatar manager only its animator with the shared state machine.</summary>
     public void Spawn(bool avatar, Point start)
     {
-        var obj = new SceneObject("Player");
-        if (avatar) obj.AddComponent<FakeAvatar>();
-        obj.AddComponent<FakeAnimation>();
+        SceneObject obj;
+        if (avatar) obj = PlayerTemplate.BuildPlayer(RigSprites.Plain);
+        else
+        {
+            obj = new SceneObject("Player");
+            obj.AddComponent<Animator>().Controller = PlayerTemplate.PlayerController();
+            obj.AddComponent<AnimationEvent>();
+        }
         Player = obj.AddComponent<CLPlayer>();
         Player.SetUp(1, "テスト", 0, new PlayerAvatarData(), new PlayerEquipData(), start, 0, 100, []);
     }
 
-    public FakeAnimation Animation => Player.SceneObject.GetComponent<FakeAnimation>()!;
+    public PlayerAnimation Animation => new(Player.AnimationManager);
     public ActionQueueRecorder Queue => (ActionQueueRecorder)Player.ActionManager;
+
+    /// <summary>The live effects of a kind.</summary>
+    public List<Effect> LiveEffects(eEffectType type) => Effects.updateList.Where(e => e.type == type).ToList();
 
     public void Bag(params (int uuid, ushort id)[] items)
         => Game.ItemBag.SetUp(items.Select(i => new ItemPacket { uuid = i.uuid, itemID = i.id }).ToList());
@@ -112,35 +127,21 @@ internal sealed class FakeTargeting : Component, ITargeting
     public void SerchNearObj() => SearchCount++;
 }
 
-internal sealed class FakeEffects : Component, IEffectSpawner
-{
-    public readonly List<CharacterEffect> Effects = new();
-    public void CreateEffect(CharacterEffect effect) => Effects.Add(effect);
-}
-
 internal sealed class FakeUpLog : Component, IUpLogReceiver
 {
     public readonly List<(string text, Color color)> Logs = new();
     public void CreateUpLog(Vector2 worldPos, string text, Color color) => Logs.Add((text, color));
 }
 
-internal sealed class FakeAvatar : Component, ICharacterAvatar
+/// <summary>What the player's animator was told, read from its parameters and current state.</summary>
+internal readonly struct PlayerAnimation(AnimationManager manager)
 {
-    public PlayerEquipData? PlayerEquip { get; private set; }
-    public void SetAvator(PlayerAvatarData avatar) { }
-    public void SetEquip(PlayerEquipData equip) => PlayerEquip = equip;
-}
-
-internal sealed class FakeAnimation : Component, ICharacterAnimation
-{
-    public readonly CharacterAnimationState State = new();
-    public int DeadStartCount;
-    public void SetUp(Shared.GameDefine.eItemType right, Shared.GameDefine.eItemType left) => State.SetUp(right, left);
-    public void SetSwim(bool swim) => State.SetSwim(swim);
-    public void SetSpeed(float speed) => State.SetSpeed(speed);
-    public void SetDeadStart() { DeadStartCount++; State.SetDeadStart(); }
-    public void SetState(int state) => State.SetState(state);
-    public void SetIdle() => State.SetIdle();
-    public void SetCraft() => State.SetCraft();
-    public bool IsDead => State.IsDead;
+    private Animator Animator => manager.Animator!;
+    public float Speed => Animator.GetFloat("speed");
+    public bool Swim => Animator.GetBool("swim");
+    public int State => manager.GetState();
+    public bool IsDead => manager.IsDead;
+    public string? Current => Animator.CurrentState?.Name;
+    /// <summary>The weapon set in use (its asset path), once loaded.</summary>
+    public string? Set => manager.OverrideController?.Name;
 }

@@ -101,21 +101,22 @@ public sealed class WorldObjectTests
     public void Swimming_leaves_one_ripple_per_call_and_a_tile_stops_it()
     {
         var w = new PlayerWorld(start: new Point(3, 3));
-        w.Effects.Effects.Clear();
+        w.Effects.updateList.Clear();
         w.Player.CheckSwim();
         w.Player.CheckSwim();
-        Assert.True(w.Animation.State.Swim);
-        Assert.Equal(2, w.Effects.Effects.Count);
-        var e = w.Effects.Effects[0];
-        Assert.Equal(("Swim", w.Player.Position + new Vector2(0, 0.1f), 0.4f, Color.White), (e.Type, e.Position, e.LifeTime, e.Color));
+        Assert.True(w.Animation.Swim);
+        Assert.Equal(2, w.LiveEffects(eEffectType.Swim).Count);
+        var e = w.Effects.updateList[0];
+        var at = w.Player.Position + new Vector2(0, 0.1f);
+        Assert.Equal((eEffectType.Swim, new Vector3(at, 0f), 0.4f, Color.White, eEffectMoveType.Normal), (e.type, e.startPos, e.maxTime, e.color, e.moveType));
 
         w.Field.RecvFieldMap(new FieldMapInfoEvent
         {
             fieldTileMaps = [new FieldTileMapPacket { posX = 0, posY = 0, fieldTiles = [new FieldTilePacket(2, 3, 3)] }],
         });
         w.Player.CheckSwim();
-        Assert.False(w.Animation.State.Swim);
-        Assert.Equal(2, w.Effects.Effects.Count);
+        Assert.False(w.Animation.Swim);
+        Assert.Equal(2, w.LiveEffects(eEffectType.Swim).Count);
     }
 }
 
