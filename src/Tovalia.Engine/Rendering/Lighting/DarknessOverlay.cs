@@ -29,12 +29,18 @@ public sealed class DarknessOverlay : Component, IScreenDrawable
 
     public int ScreenOrder { get; set; } = -500;
 
+    /// <summary>
+    /// How far full darkness goes towards <see cref="DarknessColor"/> (0..1): below 1 the deepest night keeps part of
+    /// the daylight, so the scene stays readable however dark the colour is.
+    /// </summary>
+    public float Strength { get; set; } = 1f;
+
     /// <summary>The colour the view is multiplied by: white blended towards the darkness colour by the clamped strength.</summary>
     public Color EffectiveMultiplier
     {
         get
         {
-            var s = Math.Clamp(ShadowDarkness, 0f, 1f);
+            var s = Math.Clamp(ShadowDarkness, 0f, 1f) * (float.IsFinite(Strength) ? Math.Clamp(Strength, 0f, 1f) : 1f);
             var d = DarknessColor;
             return new Color(new Vector4(1f + (d.X - 1f) * s, 1f + (d.Y - 1f) * s, 1f + (d.Z - 1f) * s, 1f));
         }
