@@ -100,11 +100,23 @@ public static class FieldArt
         box.Size = size;
         box.Offset = new Vector2((0.5f - sprite.Pivot.X) * size.X, (sprite.Pivot.Y - 0.5f) * size.Y);
 
+        if (GivesLight(objPath))
+        {
+            var light = obj.AddComponent<LightSource2D>();
+            // Near the top of the picture: a lamp's head, a torch's or fire's flames.
+            light.Offset = new Vector2(0f, sprite.Pivot.Y * size.Y * 0.6f);
+            light.Radius = objPath.StartsWith("Lamp", StringComparison.Ordinal) ? 3f : 2.2f;
+        }
+
         var type = MasterDataManager.Instance?.fieldObjectMaster.Datas.FirstOrDefault(d => d.Path == objPath)?.Type;
         if (type == GameDefine.eFieldObjectType.Town && art.Get(TilePath(4)) is { } paving)
             obj.AddComponent<FieldObjectTileSetter>().tileBase_ = new TileAsset(paving.Clip(ArtAsset.DefaultClip), 0f, Color.White, "TownPaving");
         return obj;
     }
+
+    /// <summary>Lit lamps and torches, fires and furnaces glow at night.</summary>
+    public static bool GivesLight(string objPath)
+        => objPath.EndsWith("_On", StringComparison.Ordinal) || objPath is "Campfire" or "Furnace";
 
     /// <summary>
     /// Drawing order of a field object standing on tile row <paramref name="tileY"/>: a row lower on screen draws in

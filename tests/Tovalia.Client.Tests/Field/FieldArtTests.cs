@@ -78,6 +78,7 @@ public sealed class FieldArtTests
             Assert.Equal(FieldArt.ObjectSortingLayer, renderer.SortingLayer);
             Assert.NotNull(copy.GetComponent<BoxCollider2D>());
             sprites[row.FieldObjectID] = renderer.Sprite;
+            if (row.Path is "Lamp_On" or "Lamp_Off") Assert.Equal(row.Path == "Lamp_On", copy.GetComponent<LightSource2D>() is not null);
         }
         var switchables = masters.Datas.Where(d => d.Type == GameDefine.eFieldObjectType.Change).ToList();
         Assert.NotEmpty(switchables);

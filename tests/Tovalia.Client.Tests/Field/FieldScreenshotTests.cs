@@ -25,7 +25,7 @@ public sealed class FieldScreenshotTests
         public EmbeddedServer Server = null!;
         public DesktopHost Host = null!;
         public readonly List<string> Shots = new();
-        private readonly (long time, string name)[] plan_ = [(1_800_000, "noon"), (0, "night"), (-1, "plain"), (1_800_000, "coast")];
+        private readonly (long time, string name)[] plan_ = [(1_800_000, "noon"), (0, "night"), (-1, "plain"), (1_800_000, "coast"), (0, "coast-night")];
         private int step_ = -1;
         private float waitUntil_;
         private bool shotPending_;
@@ -201,7 +201,7 @@ public sealed class FieldScreenshotTests
         }
 
         Assert.NotNull(shooter);
-        Assert.Equal(4, shooter.Shots.Count);
+        Assert.Equal(5, shooter.Shots.Count);
         var noon = Brightness(shooter.Shots[0]);
         var night = Brightness(shooter.Shots[1]);
         var plain = Brightness(shooter.Shots[2]);
