@@ -25,12 +25,6 @@ public interface ILocalPlayerDebug
     void PlayCraft();
 }
 
-/// <summary>The fade that uncovers the screen (FadeManager).</summary>
-public interface IScreenFade
-{
-    Task FadeOut(float seconds);
-}
-
 /// <summary>
 /// Root of the "game" scene: logs the player in, asks the server for the rest of the player's state in a fixed
 /// order, marks the set-up complete and uncovers the screen. During play it owns the bag and the list of world
@@ -79,7 +73,7 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 
         await Load();
 
-        if (Find<IScreenFade>() is { } fade) await fade.FadeOut(2.0f);
+        if (FadeManager.Instance?.FadeSystem is { } fade) await fade.FadeOut(2.0f);
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ public sealed class StableAspect : Component
     private Camera? cam;
     public float width = 900f;
     public float height = 1600f;
-    public float pixelPerUnit = 100f;
+    // 20 units tall: 16-texel tiles come out at whole pixels (5 per texel on the design, 3 at 540 × 960).
+    public float pixelPerUnit = 80f;
     private (int w, int h) applied_;
 
     protected override void Awake()

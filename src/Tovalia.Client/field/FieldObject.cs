@@ -37,6 +37,9 @@ public class FieldObject : Component, IHPReceiver
         MaxHP = master.Hp + master.Hp * quality;
         if (FieldManager.Instance is { } field) Transform.Position = field.GetCurrentWorldPosByTilePos(pos);
         OwnerName = subText;
+        // The tile row decides the order, not the world position, so it survives every origin shift.
+        foreach (var r in SceneObject.GetComponentsInChildren<Renderer>(true))
+            if (r.SortingLayer == FieldArt.ObjectSortingLayer) r.SortingOrder = FieldArt.SortingOrderOf(pos.Y);
     }
 
     /// <summary>Re-places the object at the world centre of its cell shifted by <paramref name="offset"/>.</summary>

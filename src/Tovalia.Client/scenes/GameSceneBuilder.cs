@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tovalia.Client.Art;
 using Tovalia.Engine;
 
 namespace Tovalia.Client;
@@ -26,19 +27,26 @@ public static class GameSceneBuilder
         field.terrain = Layer(gridObj, "Terrain", 0);
         field.terrainOver = Layer(gridObj, "TerrainOver", 1);
         field.terrainObj = Layer(gridObj, "TerrainObj", 2);
-        field.tileBases = FieldPlaceholderArt.MakeTileBases(MasterDataManager.Instance?.fieldTileMaster.Datas.Count ?? 17);
-        FieldPlaceholderArt.RegisterFieldObjects();
+        var art = ArtCatalog.Shared;
+        field.tileBases = FieldArt.MakeTileBases(art, FieldArt.TableKinds());
+        // Where no tile lies there is sea, so the base layer fills its empty cells with water.
+        field.terrain.Fill = FieldArt.MakeWater(art);
+        FieldArt.RegisterFieldObjects(art);
 
         var lightObj = new SceneObject("Lighting");
         var world = lightObj.AddComponent<WorldManager>();
         world.lightingManager2D_ = lightObj.AddComponent<DarknessOverlay>();
-        world.lightingManager2D_.DarknessColor = new Vector4(0.06f, 0f, 0f, 1f);
+        // Night is a deep blue that still leaves the field readable: the clock drives green and blue, red is ours.
+        world.lightingManager2D_.DarknessColor = new Vector4(0.2f, 0f, 0f, 1f);
+        world.lightingManager2D_.Strength = 0.72f;
         world.rainScript = lightObj.AddComponent<RainEffect>();
 
         new SceneObject("TownManager").AddComponent<TownManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
         new SceneObject("CharacterManager").AddComponent<World.Object.CharacterManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
+        // The scene opens covered; the root uncovers it once the set-up is done.
+        Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("gameRoot").AddComponent<GameScene>();
     }

@@ -26,7 +26,7 @@ public sealed class CameraTests
         Screen.Width = 1080; Screen.Height = 1920;
         var cam = new SceneObject("Cam").AddComponent<Camera>();
         cam.SceneObject.AddComponent<StableAspect>();
-        Assert.Equal(8f, cam.OrthographicSize);
+        Assert.Equal(10f, cam.OrthographicSize);
         Assert.Equal(new RectangleF(0, 0, 1, 1), cam.Viewport);
 
         Screen.Width = 1440;

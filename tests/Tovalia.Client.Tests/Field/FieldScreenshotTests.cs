@@ -25,7 +25,7 @@ public sealed class FieldScreenshotTests
         public EmbeddedServer Server = null!;
         public DesktopHost Host = null!;
         public readonly List<string> Shots = new();
-        private readonly (long time, string name)[] plan_ = [(1_800_000, "noon"), (0, "night"), (-1, "plain")];
+        private readonly (long time, string name)[] plan_ = [(1_800_000, "noon"), (0, "night"), (-1, "plain"), (1_800_000, "coast"), (0, "coast-night")];
         private int step_ = -1;
         private float waitUntil_;
         private bool shotPending_;
@@ -48,7 +48,8 @@ public sealed class FieldScreenshotTests
                 GameSceneBuilder.Build();
                 return;
             }
-            if (!game.SetUpComp || !WorldManager.Instance!.TimeKnown || FieldManager.Instance!.terrain!.Count == 0) return;
+            // The start flow ends once the fade has uncovered the screen.
+            if (game.Starting is not { IsCompleted: true } || !WorldManager.Instance!.TimeKnown || FieldManager.Instance!.terrain!.Count == 0) return;
             // Real time, not frames: a host catching up runs many updates between two drawn frames.
             if (Time.RealtimeSinceStartup < waitUntil_) return;
             if (shotPending_)
@@ -73,7 +74,8 @@ public sealed class FieldScreenshotTests
                 return;
             }
             WorldManager.Instance!.DebugTimeOverride = plan_[step_].time;
-            if (plan_[step_].time < 0) WorldManager.Instance.lightingManager2D_!.Enabled = false;
+            WorldManager.Instance.lightingManager2D_!.Enabled = plan_[step_].time >= 0;
+            if (plan_[step_].name == "coast") Coast.Show();
             waitUntil_ = Time.RealtimeSinceStartup + 1.5f;   // chunks, rain and tint settle
         }
 
@@ -83,6 +85,81 @@ public sealed class FieldScreenshotTests
             var res = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, "/login", new { customId = Guid.NewGuid().ToString(), createAccount = true });
             var json = await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<System.Text.Json.JsonElement>(res.Content);
             return json.GetProperty("playFabId").GetString()!;
+        }
+    }
+
+    /// <summary>
+    /// A small island far from the start, drawn around the player by moving the origin there: the start lies deep
+    /// inside the server's island, so beaches, foam and overlay borders would otherwise never be in the picture.
+    /// </summary>
+    private static class Coast
+    {
+        // ~ water, . grass, , wasteland, r rocky, s sand, c cobble, d dirt road, b brick, R/Y/B flowers, m moss
+        private static readonly string[] map_ =
+        [
+            "~~~~~~~~~~~~~~",
+            "~~~~~~~~~~~~~~",
+            "~~~~~....~~~~~",
+            "~~~~.......~~~",
+            "~~~...RR....~~",
+            "~~....RR.rr.~~",
+            "~~.......rr,~~",
+            "~~~ss....,,,~~",
+            "~~~ss.dddd..~~",
+            "~~~...d..d..~~",
+            "~~..ccccc.d.~~",
+            "~~..ccccc.d.~~",
+            "~~..bbbbb...~~",
+            "~~....b..YY.~~",
+            "~~~...b..YY~~~",
+            "~~~~.mm....~~~",
+            "~~~~~mm...~~~~",
+            "~~~~~~..~~~~~~",
+            "~~~~~~~~~~~~~~",
+            "~~~~~~~~~~~~~~",
+        ];
+
+        // Object kind, map column and row.
+        private static readonly (ushort id, int col, int row)[] objects_ =
+        [
+            (1, 4, 3), (2, 9, 3), (3, 3, 7), (4, 10, 6), (9, 10, 5), (10, 7, 5), (20, 6, 10), (30, 9, 9), (43, 3, 11),
+            (42, 8, 12), (50, 4, 12), (41, 6, 14), (62, 8, 14), (11, 10, 13), (16, 4, 15),
+        ];
+
+        private static int Kind(char c) => c switch
+        {
+            '.' => 2, ',' => 0, 'r' => 1, 's' => 3, 'c' => 4, 'R' => 6, 'Y' => 7, 'd' => 8, 'b' => 9, 'm' => 13, _ => -1,
+        };
+
+        public static void Show()
+        {
+            var field = FieldManager.Instance!;
+            var player = field.GetTilePosByWorldPos(CameraManager.Instance!.TargetPosition!.Value);
+            var origin = new Microsoft.Xna.Framework.Point(5000, 5000);
+            // Map column c, row r (north at the top) is the tile that many steps from the player's, who stands in the middle.
+            Microsoft.Xna.Framework.Point Tile(int c, int r) => new(origin.X + player.X + c - 7, origin.Y + player.Y + 10 - r);
+            var chunks = new Dictionary<Microsoft.Xna.Framework.Point, FieldTileMapPacket>();
+            FieldTileMapPacket ChunkOf(Microsoft.Xna.Framework.Point t)
+            {
+                var key = FieldManager.ChunkOf(t.X, t.Y);
+                if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new FieldTileMapPacket { posX = key.X, posY = key.Y };
+                return chunk;
+            }
+            for (var r = 0; r < map_.Length; r++)
+            for (var c = 0; c < map_[r].Length; c++)
+            {
+                var t = Tile(c, r);
+                var chunk = ChunkOf(t);   // every chunk of the area, so water-only ones are known too
+                if (Kind(map_[r][c]) is var k and >= 0) chunk.fieldTiles.Add(new FieldTilePacket((ushort)k, t.X, t.Y));
+            }
+            var uuid = 900_000;
+            foreach (var (id, c, r) in objects_)
+            {
+                var t = Tile(c, r);
+                ChunkOf(t).fieldObjects.Add(new FieldObjectGeneratePacket { uuid = uuid++, fieldObjectID = id, posX = t.X, posY = t.Y, hp = 10, subText = "ようこそ" });
+            }
+            field.RecvFieldMap(new FieldMapInfoEvent { fieldTileMaps = [.. chunks.Values] });
+            field.ForceMoveCurrentMap(FieldManager.ChunkOf(origin.X, origin.Y));
         }
     }
 
@@ -124,7 +201,7 @@ public sealed class FieldScreenshotTests
         }
 
         Assert.NotNull(shooter);
-        Assert.Equal(3, shooter.Shots.Count);
+        Assert.Equal(5, shooter.Shots.Count);
         var noon = Brightness(shooter.Shots[0]);
         var night = Brightness(shooter.Shots[1]);
         var plain = Brightness(shooter.Shots[2]);

@@ -39,6 +39,8 @@ public sealed class GameManagerTests
         host.RunReal(() => false, 0.2);   // time for a premature request to show
         Assert.Equal(beforeTown, SetUpRequests(server));
         Assert.False(game.SetUpComp);
+        var fade = FadeManager.Instance!.FadeSystem!;
+        Assert.Equal(1f, fade.cutoutRange);   // covered until the set-up is done
 
         server.Send(new TownInfoRes { name = "港町", exp = 3000, members = [new UUIDNamePacket { uuid = 5, name = "me" }] });
         Assert.True(host.RunReal(() => server.Requests.Contains(PacketID.SkillListInfo)));
@@ -51,6 +53,10 @@ public sealed class GameManagerTests
         Assert.Equal((9, "港町", true), (town.TownUUID, town.TownName, town.IsMember(5)));
         Assert.Equal(new Microsoft.Xna.Framework.Point(2, 0), FieldManager.Instance!.CurrentPos);
         if (timeEnable) Assert.True(host.RunReal(() => WorldManager.Instance!.WorldLevel == 3));
+
+        // Then the screen is uncovered over two seconds and the start flow ends.
+        Assert.True(host.RunReal(() => game.Starting!.IsCompleted));
+        Assert.Equal(0f, fade.cutoutRange);
     }
 
     // The player reports its position every two seconds from the moment it exists; that is not part of the set-up order.
@@ -70,6 +76,7 @@ public sealed class GameManagerTests
             host.RunReal(() => false, 0.2);
             Assert.Equal([PacketID.PlayerLogin], server.Requests);
             Assert.False(game.SetUpComp);
+            Assert.Equal(1f, FadeManager.Instance!.FadeSystem!.cutoutRange);   // the screen stays covered
         }
         finally { Log.Written -= log.Add; }
     }

@@ -107,6 +107,69 @@ public sealed class TileLayerTests
         Assert.Equal(expected, ctx.Sprites.OrderBy(v => v.X).ThenBy(v => v.Y).ToList());
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.34f, 0)]
+    [InlineData(0.36f, 1)]
+    [InlineData(1.05f, 3)]
+    [InlineData(1.41f, 0)]       // loops
+    [InlineData(-0.1f, 3)]       // before the clock's start it still picks a frame
+    [InlineData(float.NaN, 0)]
+    public void A_looping_tile_shows_the_frame_of_the_time(float time, int frame)
+    {
+        var frames = Enumerable.Range(0, 4).Select(i => TileAsset.Solid(new Color(i * 60, 0, 0), "f" + i).Sprite!).ToList();
+        var tile = new TileAsset(frames, 0.35f);
+        Assert.Same(frames[frame], tile.SpriteAt(time));
+        Assert.Same(frames[0], new TileAsset(frames[0]).SpriteAt(time));
+    }
+
+    [Fact]
+    public void Edge_variants_are_made_once_per_mask_and_a_missing_one_falls_back_on_the_tile()
+    {
+        var made = new List<int>();
+        var tile = new TileAsset([TileAsset.Solid(Color.Green).Sprite!], 0f, null, "g", TileEdgeRule.Empty, mask =>
+        {
+            made.Add(mask);
+            return mask == 3 ? null : TileAsset.Solid(Color.Yellow, "g" + mask);
+        });
+        Assert.Same(tile, tile.ForMask(0));
+        Assert.Equal("g5", tile.ForMask(5).Name);
+        Assert.Same(tile.ForMask(5), tile.ForMask(5 | 16));   // only the four side bits count
+        Assert.Same(tile, tile.ForMask(3));
+        Assert.Equal([5, 3], made);
+        Assert.Equal(TileEdgeRule.None, new TileAsset([], 0f, edgeRule: TileEdgeRule.Empty).EdgeRule);   // nothing to vary
+    }
+
+    [Fact]
+    public void The_fill_covers_every_empty_cell_in_view_and_borders_the_occupied_ones()
+    {
+        _ = new HeadlessHost();
+        Screen.Width = 900; Screen.Height = 1600;
+        var (grid, layer) = Field();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 8f;
+        var land = TileAsset.Solid(Color.Green, "land");
+        layer.SetTile(new Point(0, 0), land);
+        layer.SetTile(new Point(40, 0), land);   // out of view
+        layer.Fill = new TileAsset([TileAsset.Solid(Color.Blue).Sprite!], 0f, null, "sea", TileEdgeRule.Different,
+            mask => TileAsset.Solid(Color.White, "sea" + mask));
+
+        var visible = layer.CollectVisible(camera);
+        var (min, size) = camera.WorldBounds;
+        var lo = grid.WorldToCell(min);
+        var hi = grid.WorldToCell(min + size);
+        Assert.Equal((hi.X - lo.X + 1) * (hi.Y - lo.Y + 1), visible.Count);
+        var looks = visible.ToDictionary(v => v.cell, v => v.tile.Name);
+        Assert.Equal("land", looks[new Point(0, 0)]);
+        Assert.Equal("sea" + TileAsset.South, looks[new Point(0, 1)]);
+        Assert.Equal("sea" + TileAsset.West, looks[new Point(1, 0)]);
+        Assert.Equal("sea", looks[new Point(2, 2)]);
+
+        // A camera that sees too much leaves the fill out rather than walking every cell.
+        camera.OrthographicSize = 400f;
+        Assert.Equal(["land", "land"], layer.CollectVisible(camera).Select(v => v.tile.Name));
+    }
+
     private static bool Overlaps(Grid grid, Point cell, Vector2 min, Vector2 size)
     {
         var lo = grid.CellToWorld(cell);
