@@ -131,6 +131,7 @@ public static class PlayerTemplate
     {
         var root = new SceneObject("Player");
         var rig = root.AddComponent<SkeletonRig>();
+        root.AddComponent<TileRowSorting>();
         var ppu = Palette.PixelsPerUnit;
         var bones = new Dictionary<string, Transform>();
         foreach (var part in RigLayout.Bones)

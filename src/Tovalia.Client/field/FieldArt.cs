@@ -122,7 +122,7 @@ public static class FieldArt
     /// Drawing order of a field object standing on tile row <paramref name="tileY"/>: a row lower on screen draws in
     /// front. Rows are clamped so the order never overflows.
     /// </summary>
-    public static int SortingOrderOf(int tileY) => -Math.Clamp(tileY, -1_000_000_000, 1_000_000_000);
+    public static int SortingOrderOf(int tileY) => -2 * Math.Clamp(tileY, -500_000_000, 500_000_000);
 }
 
 /// <summary>Loops a sprite renderer through its frames on the frame clock.</summary>

@@ -162,7 +162,31 @@ public sealed class DesktopHost : Game
 /// <summary>Draws one frame: each camera's world renderers, then screen drawables in order.</summary>
 internal static class FrameRenderer
 {
-    private static readonly List<Renderer> renderers_ = new();
+    private static readonly List<SortKey> renderers_ = new();
+
+    /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
+    internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
+    {
+        public static int Compare(SortKey a, SortKey b)
+        {
+            var (la, oa, ga) = a.Outer;
+            var (lb, ob, gb) = b.Outer;
+            var c = la.CompareTo(lb);
+            if (c != 0) return c;
+            c = oa.CompareTo(ob);
+            if (c != 0) return c;
+            c = ga.CompareTo(gb);
+            if (c != 0 || a.Group is null) return c;
+            c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
+            if (c != 0) return c;
+            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return c != 0 ? c : a.Renderer.DrawOrder.CompareTo(b.Renderer.DrawOrder);
+        }
+
+        private (int layer, int order, long unit) Outer => Group is { } g
+            ? (g.SortingLayer, g.SortingOrder, g.GroupOrder)
+            : (Renderer.SortingLayer, Renderer.SortingOrder, Renderer.DrawOrder);
+    }
     private static readonly List<IScreenDrawable> screen_ = new();
 
     public static void DrawFrame(Runtime rt, MonoGameDrawContext ctx, GraphicsDevice device, SpriteBatch batch)
@@ -181,15 +205,10 @@ internal static class FrameRenderer
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null,
                 new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None });
             renderers_.Clear();
-            foreach (var rend in rt.FindObjectsOfType<Renderer>()) if (rend.Visible) renderers_.Add(rend);
-            renderers_.Sort(static (a, b) =>
-            {
-                var c = a.SortingLayer.CompareTo(b.SortingLayer);
-                if (c != 0) return c;
-                c = a.SortingOrder.CompareTo(b.SortingOrder);
-                return c != 0 ? c : a.DrawOrder.CompareTo(b.DrawOrder);
-            });
-            foreach (var rend in renderers_)
+            foreach (var rend in rt.FindObjectsOfType<Renderer>())
+                if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
+            renderers_.Sort(SortKey.Compare);
+            foreach (var (rend, _) in renderers_)
             {
                 try { rend.Draw(ctx); }
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
