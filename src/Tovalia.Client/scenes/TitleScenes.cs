@@ -90,7 +90,7 @@ public static class TitleScenes
 
         title.loading_ = LoadingIndicator.Create(overlay.Transform, UIWindows.Translate(LoadingText));
         title.loading_.Rect.SetAnchor(0.5f, 0f, false);
-        title.loading_.Rect.AnchoredPosition = new Vector2(0, 1300);
+        title.loading_.Rect.AnchoredPosition = new Vector2(0, 1200);
         title.fade_ = fade;
 
         title.CreditButton_.OnClick.AddListener(title.CreditOpen);
@@ -165,7 +165,7 @@ public sealed class Pulse : Component
     protected override void Update()
     {
         if (group_ is null) return;
-        group_.Alpha = 0.7f + 0.3f * MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau);
+        group_.Alpha = 0.8f + 0.2f * MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau);
     }
 }
 
