@@ -55,4 +55,16 @@ public static class SmokeRun
         for (var i = 0; i < tex.Pixels.Length; i += 97) colours.Add(tex.Pixels[i].PackedValue);
         return colours.Count > 8;
     }
+
+    /// <summary>How many pixels differ between two screenshots of the same size (-1 when they cannot be compared).</summary>
+    public static int DifferentPixels(string a, string b)
+    {
+        var ta = Tovalia.Engine.TextureAsset.FromImageBytes(File.ReadAllBytes(a));
+        var tb = Tovalia.Engine.TextureAsset.FromImageBytes(File.ReadAllBytes(b));
+        if (ta is null || tb is null || ta.Pixels.Length != tb.Pixels.Length) return -1;
+        var n = 0;
+        for (var i = 0; i < ta.Pixels.Length; i++)
+            if (ta.Pixels[i] != tb.Pixels[i]) n++;
+        return n;
+    }
 }

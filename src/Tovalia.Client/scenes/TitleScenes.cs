@@ -66,8 +66,7 @@ public static class TitleScenes
         prompt.Wrap = false;
         prompt.Color = UISkin.Cream;
         prompt.ShadowColor = new Color(40, 20, 0, 140);
-        prompt.SceneObject.AddComponent<CanvasGroup>();
-        prompt.SceneObject.AddComponent<Pulse>();
+        plate.SceneObject.AddComponent<Pulse>();
         title.startPrompt_ = plate.SceneObject;
 
         title.CreditButton_ = SmallButton("CreditButton", ui, CreditTitle, new Vector2(1, 0), new Vector2(-28, 28), new Vector2(220, 80));
@@ -90,7 +89,7 @@ public static class TitleScenes
 
         title.loading_ = LoadingIndicator.Create(overlay.Transform, UIWindows.Translate(LoadingText));
         title.loading_.Rect.SetAnchor(0.5f, 0f, false);
-        title.loading_.Rect.AnchoredPosition = new Vector2(0, 1300);
+        title.loading_.Rect.AnchoredPosition = new Vector2(0, 1200);
         title.fade_ = fade;
 
         title.CreditButton_.OnClick.AddListener(title.CreditOpen);
@@ -154,18 +153,16 @@ public static class TitleScenes
     }
 }
 
-/// <summary>Breathes its group's alpha slowly, to draw the eye to a prompt.</summary>
+/// <summary>Breathes its element's scale slowly, to draw the eye to a prompt without fading its text.</summary>
 public sealed class Pulse : Component
 {
     public float period = 1.6f;
-    private CanvasGroup? group_;
-
-    protected override void Awake() => group_ = GetComponent<CanvasGroup>();
+    public float amount = 0.04f;
 
     protected override void Update()
     {
-        if (group_ is null) return;
-        group_.Alpha = 0.7f + 0.3f * MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau);
+        var k = 1f + amount * 0.5f * (1f - MathF.Cos(Time.TimeSinceLevelLoad / period * MathF.Tau));
+        Transform.LocalScale = new Vector2(k, k);
     }
 }
 
@@ -201,7 +198,7 @@ public sealed class LoadingIndicator : Component
     /// <summary>A hidden indicator under a canvas; it never catches the pointer.</summary>
     public static LoadingIndicator Create(Transform parent, string text)
     {
-        var r = UIFactory.Element("Loading", parent, new Vector2(400, 220));
+        var r = UIFactory.Element("Loading", parent, new Vector2(400, 176));
         var group = r.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
