@@ -16,7 +16,11 @@ public sealed class WorldGenerator
     public const ushort Ground = 2;
     public const int IslandRadius = 150;
     private const int CoastVariation = 40;
-    private const double OverlayChance = 0.06;
+    // Overlays grow in patches: a smooth noise field above this level is covered, and one kind fills each
+    // coarse cell, so a player finds a sandy stretch or a mossy glade rather than single stray squares.
+    private const double OverlayLevel = 0.78;
+    private const double OverlayScale = 6.0;
+    private const int OverlayKindCell = 12;
     private const double ResourceChance = 0.05;
 
     private readonly uint seed_;
@@ -37,8 +41,11 @@ public sealed class WorldGenerator
     {
         if (!IsLand(x, y))
             return null;
-        if (overlays_.Length > 0 && Unit(x, y, 1) < OverlayChance)
-            return overlays_[(int)(Hash(x, y, 2) % (uint)overlays_.Length)];
+        if (overlays_.Length > 0 && Noise(x / OverlayScale, y / OverlayScale, 1) > OverlayLevel)
+        {
+            int cx = (int)Math.Floor(x / (double)OverlayKindCell), cy = (int)Math.Floor(y / (double)OverlayKindCell);
+            return overlays_[(int)(Hash(cx, cy, 2) % (uint)overlays_.Length)];
+        }
         return Ground;
     }
 
@@ -72,17 +79,17 @@ public sealed class WorldGenerator
         if (FieldMath.IsProtected(x, y))
             return true;
         double d = Math.Sqrt((double)x * x + (double)y * y);
-        double radius = IslandRadius + (Noise(x / 24.0, y / 24.0) - 0.5) * 2 * CoastVariation;
+        double radius = IslandRadius + (Noise(x / 24.0, y / 24.0, 7) - 0.5) * 2 * CoastVariation;
         return d < radius;
     }
 
-    private double Noise(double fx, double fy)
+    private double Noise(double fx, double fy, uint salt)
     {
         int x0 = (int)Math.Floor(fx), y0 = (int)Math.Floor(fy);
         double tx = fx - x0, ty = fy - y0;
         tx = tx * tx * (3 - 2 * tx);
         ty = ty * ty * (3 - 2 * ty);
-        double a = Unit(x0, y0, 7), b = Unit(x0 + 1, y0, 7), c = Unit(x0, y0 + 1, 7), d = Unit(x0 + 1, y0 + 1, 7);
+        double a = Unit(x0, y0, salt), b = Unit(x0 + 1, y0, salt), c = Unit(x0, y0 + 1, salt), d = Unit(x0 + 1, y0 + 1, salt);
         return (a + (b - a) * tx) + ((c + (d - c) * tx) - (a + (b - a) * tx)) * ty;
     }
 
