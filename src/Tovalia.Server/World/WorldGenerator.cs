@@ -16,11 +16,11 @@ public sealed class WorldGenerator
     public const ushort Ground = 2;
     public const int IslandRadius = 150;
     private const int CoastVariation = 40;
-    // Overlays grow in patches: a smooth noise field above this level is covered, and one kind fills each
-    // coarse cell, so a player finds a sandy stretch or a mossy glade rather than single stray squares.
+    // Overlays grow in patches: a smooth noise field above this level is covered, and a second, broader noise
+    // picks the kind, so a player finds a sandy stretch or a mossy glade rather than single stray squares.
     private const double OverlayLevel = 0.78;
     private const double OverlayScale = 6.0;
-    private const int OverlayKindCell = 12;
+    private const double OverlayKindScale = 30.0;
     private const double ResourceChance = 0.05;
 
     private readonly uint seed_;
@@ -43,8 +43,8 @@ public sealed class WorldGenerator
             return null;
         if (overlays_.Length > 0 && Noise(x / OverlayScale, y / OverlayScale, 1) > OverlayLevel)
         {
-            int cx = (int)Math.Floor(x / (double)OverlayKindCell), cy = (int)Math.Floor(y / (double)OverlayKindCell);
-            return overlays_[(int)(Hash(cx, cy, 2) % (uint)overlays_.Length)];
+            var k = (int)(Noise(x / OverlayKindScale, y / OverlayKindScale, 2) * overlays_.Length);
+            return overlays_[Math.Clamp(k, 0, overlays_.Length - 1)];
         }
         return Ground;
     }
