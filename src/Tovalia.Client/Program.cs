@@ -11,9 +11,14 @@ public static class Program
           --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
           --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
           --out DIR          where the smoke run writes its screenshots (default: smoke-out)
+          --backend URL      use another back-end instead of starting the embedded server
+          --server HOST      the game server's host (default: the back-end's host; see also
+                             --RELEASE_IP6 and --RELEASE_IP4)
           --gallery          open the UI gallery (a developer scene) instead of the game
           --scene NAME       developer start: go straight to a scene (e.g. create) after the set-up scene
+          --dev-character N  developer start: an account without a character gets one named N
           --help             this text
+        Every option can also be set in appsettings.json beside the executable.
         """;
 
     public static int Main(string[] args)
