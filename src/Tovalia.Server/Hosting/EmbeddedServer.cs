@@ -37,6 +37,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Time from <see cref="StartAsync"/> to listening with the silo up.</summary>
     public TimeSpan StartupTime { get; }
     public IServiceProvider Services => app_.Services;
+    /// <summary>Cancelled when the host has been asked to stop (a signal, or <see cref="StopAsync"/>).</summary>
+    public CancellationToken Stopping => app_.Lifetime.ApplicationStopping;
     public IGrainFactory Grains => app_.Services.GetRequiredService<IGrainFactory>();
 
     private EmbeddedServer(WebApplication app, int gamePort, Uri backend, int siloPort, TimeSpan startup)
