@@ -28,7 +28,8 @@ public static class Program
             Console.Error.WriteLine(Usage);
             return 2;
         }
-        using var stop = new CancellationTokenSource();
+        // Never disposed: the exit handlers below may still fire after Main has finished with it.
+        var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
@@ -36,14 +37,26 @@ public static class Program
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 
-        await using var server = await EmbeddedServer.StartAsync(options, stop.Token);
+        EmbeddedServer server;
+        try
+        {
+            server = await EmbeddedServer.StartAsync(options, stop.Token);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            Console.WriteLine("Stopped before start-up finished.");
+            return 0;
+        }
+        await using var _ = server;
+        // The host also hears SIGTERM (and SIGINT) itself and then only asks to stop: follow that too.
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(stop.Token, server.Stopping);
         Console.WriteLine($"Game gateway: port {server.GamePort} ({string.Join(", ", options.GameAddresses)})");
         Console.WriteLine($"Back-end: {server.BackendUrl}");
         Console.WriteLine($"Silo port: {server.SiloPort}; {(options.Redis is null ? "SQLite in " + Path.GetFullPath(options.DataDirectory) : "Redis " + options.Redis)}");
         Console.WriteLine($"Ready in {server.StartupTime.TotalMilliseconds:F0} ms. Ctrl-C stops.");
         try
         {
-            await Task.Delay(Timeout.Infinite, stop.Token);
+            await Task.Delay(Timeout.Infinite, either.Token);
         }
         catch (OperationCanceledException)
         {

@@ -65,6 +65,9 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
 
         await b.RequestAsync<ChatSayRes>(new ChatSayReq { message = "across" });
         await a.WaitForAsync<ChatSayEvent>(l => l.Any(e => e.message == "across" && e.playerName == "silo2"));
+        // Both ways: each gateway's subscription must sit on the one world activation of the cluster.
+        await a.RequestAsync<ChatSayRes>(new ChatSayReq { message = "back" });
+        await b.WaitForAsync<ChatSayEvent>(l => l.Any(e => e.message == "back" && e.playerName == "silo1"));
 
         // One name space across the cluster.
         var response = await cluster.Http.PostAsync("/login", new StringContent($"{{\"customId\":\"{Guid.NewGuid()}\",\"createAccount\":true}}", System.Text.Encoding.UTF8, "application/json"));

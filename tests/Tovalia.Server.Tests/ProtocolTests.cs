@@ -146,6 +146,36 @@ public sealed class ProtocolTests(FastWalkServer server) : IClassFixture<FastWal
         await b.WaitForAsync<OtherPlayerLogoutEvent>(l => l.Any(e => e.uuid == la.playerUUID));
     }
 
+    [Fact]
+    public async Task New_looks_reach_players_in_view_only()
+    {
+        // All three stand in region 0 (chunks 0-7): the near one within two chunks of the changer, the far one not.
+        var (changer, lc, _) = await server.NewPlayerAsync();
+        var (near, _, _) = await server.NewPlayerAsync();
+        var (far, _, _) = await server.NewPlayerAsync();
+        await using var _1 = changer;
+        await using var _2 = near;
+        await using var _3 = far;
+        await changer.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 5, posY = 5 });
+        await near.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 12, posY = 3 });
+        await far.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 65, posY = 5 });
+        await near.WaitForAsync<OtherMoveEvent>(l => l.SelectMany(e => e.moveList).Any(m => m.UUID == lc.playerUUID && m.posX == 5));
+
+        var res = await changer.RequestAsync<PlayerAvatarChangeRes>(new PlayerAvatarChangeReq { avatar = new PlayerAvatarData { hair = 5, hairColor = 6, face = 7 } });
+        Assert.Equal(ResultCode.Success, res.result);
+
+        var seen = await near.WaitForAsync<OtherAvatarChangeEvent>(l => l.Any(e => e.playerUUID == lc.playerUUID));
+        var change = Assert.Single(seen, e => e.playerUUID == lc.playerUUID);
+        Assert.Equal((5, 6, 7), (change.avatar.hair, change.avatar.hairColor, change.avatar.face));
+        // The same region batch went to everyone subscribed; give the others a few ticks to have shown it wrongly.
+        await Task.Delay(Grains.RegionGrain.TickPeriod * 3);
+        Assert.DoesNotContain(far.Events<OtherAvatarChangeEvent>(), e => e.playerUUID == lc.playerUUID);
+        Assert.DoesNotContain(changer.Events<OtherAvatarChangeEvent>(), e => e.playerUUID == lc.playerUUID);
+
+        var looks = await far.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lc.playerUUID });
+        Assert.Equal((5, 6, 7), (looks.avatar.hair, looks.avatar.hairColor, looks.avatar.face));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(41)]

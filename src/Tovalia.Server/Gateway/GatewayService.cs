@@ -100,8 +100,9 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             {
                 return;
             }
-            catch (Exception) when (stopping_)
+            catch (Exception) when (stopping_ || token.IsCancellationRequested)
             {
+                // A listener stopped under a pending accept fails it ("Not listening", aborted): that is the stop.
                 return;
             }
             catch (SocketException ex)
@@ -156,9 +157,10 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     public override async Task StopAsync(CancellationToken cancellationToken)
     {
         stopping_ = true;
-        foreach (var l in listeners_) l.Stop();
         foreach (var s in sessions_.Keys) s.Close("server stopping");
+        // Cancel the accept loops first so they end on their token, then close the sockets under them.
         await base.StopAsync(cancellationToken);
+        foreach (var l in listeners_) l.Stop();
         // Let sessions log their players out while the silo still runs.
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
         while (!sessions_.IsEmpty && DateTime.UtcNow < deadline)

@@ -287,6 +287,13 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             foreach (var o in batch.Objects)
                 if (sentChunks_.Contains(FieldMath.ChunkOf(o.X, o.Y)))
                     frames.Add(ToGenerateEvent(o));
+            foreach (var a in batch.Avatars)
+                if (a.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, a.X, a.Y))
+                    frames.Add(new OtherAvatarChangeEvent
+                    {
+                        playerUUID = a.Uuid,
+                        avatar = new PlayerAvatarData { hair = a.Avatar.Hair, hairColor = a.Avatar.HairColor, face = a.Avatar.Face, head = a.Avatar.Head },
+                    });
             foreach (var uuid in batch.Logouts)
                 if (uuid != playerUuid_)
                 {

@@ -57,7 +57,12 @@ public sealed record RegionBatch(
     [property: Id(1)] List<MoveEntry> Moves,
     [property: Id(2)] List<TileState> Tiles,
     [property: Id(3)] List<FieldObjectState> Objects,
-    [property: Id(4)] List<int> Logouts);
+    [property: Id(4)] List<int> Logouts,
+    [property: Id(5)] List<AvatarChange> Avatars);
+
+/// <summary>A player's new looks, with where the player stands so viewers can tell whether it is near them.</summary>
+[GenerateSerializer, Immutable]
+public sealed record AvatarChange([property: Id(0)] int Uuid, [property: Id(1)] int X, [property: Id(2)] int Y, [property: Id(3)] AvatarState Avatar);
 
 [GenerateSerializer, Immutable]
 public sealed record WorldInfoState([property: Id(0)] long WorldTime, [property: Id(1)] int WorldExp, [property: Id(2)] byte Weather);

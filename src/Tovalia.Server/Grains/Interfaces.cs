@@ -75,6 +75,7 @@ public interface IRegionGrain : IGrainWithIntegerKey
     Task Unsubscribe(IRegionObserver observer);
     [OneWay] Task PlayerAt(int uuid, int x, int y);
     [OneWay] Task PlayerLeft(int uuid, bool logout);
+    [OneWay] Task PlayerAvatarChanged(int uuid, AvatarState avatar);
     Task<ushort?> GetTile(int x, int y);
     Task<GameResult> SetTile(int x, int y, ushort tileId);
     Task<GameResult> CanPlaceObject(int x, int y);

@@ -157,6 +157,8 @@ public sealed class PlayerGrain(
         if (!state.State.Created) return GameResult.SystemError;
         state.State.Avatar = state.State.Avatar with { Hair = hair, HairColor = hairColor, Face = face };
         await state.WriteStateAsync();
+        // Saved first: players nearby are told only of looks that will survive a restart.
+        if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerAvatarChanged(Uuid, state.State.Avatar);
         return GameResult.Success;
     }
 

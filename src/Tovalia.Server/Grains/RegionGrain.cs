@@ -38,6 +38,7 @@ public sealed class RegionGrain(
     private readonly List<TileState> pendingTiles_ = new();
     private readonly List<FieldObjectState> pendingObjects_ = new();
     private readonly List<int> pendingLogouts_ = new();
+    private readonly Dictionary<int, AvatarState> pendingAvatars_ = new();
     private readonly Stopwatch clock_ = Stopwatch.StartNew();
     private TimeSpan lastTick_;
     private long key_;
@@ -134,10 +135,18 @@ public sealed class RegionGrain(
         return Task.CompletedTask;
     }
 
+    public Task PlayerAvatarChanged(int uuid, AvatarState avatar)
+    {
+        // Only a player standing here has viewers among this region's subscribers.
+        if (players_.ContainsKey(uuid)) pendingAvatars_[uuid] = avatar;
+        return Task.CompletedTask;
+    }
+
     public Task PlayerLeft(int uuid, bool logout)
     {
         players_.Remove(uuid);
         pendingMoves_.Remove(uuid);
+        pendingAvatars_.Remove(uuid);
         if (logout) pendingLogouts_.Add(uuid);
         return Task.CompletedTask;
     }
@@ -193,10 +202,15 @@ public sealed class RegionGrain(
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
         // Enemies will advance here by LastTickElapsed.
-        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count > 0)
+        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count > 0)
         {
-            var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList());
+            var avatars = new List<AvatarChange>(pendingAvatars_.Count);
+            foreach (var (uuid, avatar) in pendingAvatars_)
+                if (players_.TryGetValue(uuid, out var at))
+                    avatars.Add(new AvatarChange(uuid, at.X, at.Y, avatar));
+            var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars);
             pendingMoves_.Clear();
+            pendingAvatars_.Clear();
             pendingTiles_.Clear();
             pendingObjects_.Clear();
             pendingLogouts_.Clear();

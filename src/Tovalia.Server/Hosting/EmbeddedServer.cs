@@ -37,6 +37,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Time from <see cref="StartAsync"/> to listening with the silo up.</summary>
     public TimeSpan StartupTime { get; }
     public IServiceProvider Services => app_.Services;
+    /// <summary>Cancelled when the host has been asked to stop (a signal, or <see cref="StopAsync"/>).</summary>
+    public CancellationToken Stopping => app_.Lifetime.ApplicationStopping;
     public IGrainFactory Grains => app_.Services.GetRequiredService<IGrainFactory>();
 
     private EmbeddedServer(WebApplication app, int gamePort, Uri backend, int siloPort, TimeSpan startup)
@@ -51,6 +53,32 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         var started = Stopwatch.StartNew();
+        for (int attempt = 1; ; attempt++)
+        {
+            int siloPort = options.SiloPort != 0 ? options.SiloPort : PortPicker.FreeTcpPort();
+            try
+            {
+                return await StartOnceAsync(options, siloPort, started, cancellationToken);
+            }
+            catch (Exception ex) when (options.SiloPort == 0 && attempt < 5 && IsAddressInUse(ex))
+            {
+                // Another process took the silo port we picked before Orleans bound it: pick again.
+                Console.Error.WriteLine($"Silo port {siloPort} was taken meanwhile; picking another");
+            }
+        }
+    }
+
+    private static bool IsAddressInUse(Exception? ex)
+    {
+        for (; ex is not null; ex = ex.InnerException)
+            if (ex is Microsoft.AspNetCore.Connections.AddressInUseException
+                || ex is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+                return true;
+        return false;
+    }
+
+    private static async Task<EmbeddedServer> StartOnceAsync(ServerOptions options, int siloPort, Stopwatch started, CancellationToken cancellationToken)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Tovalia.Server" });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -63,8 +91,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
 
-        int siloPort = options.SiloPort != 0 ? options.SiloPort : PortPicker.FreeTcpPort();
-        int orleansGatewayPort = PortPicker.FreeTcpPort();
+        // Sessions call grains inside the silo; no Orleans client connects, so its client gateway stays off.
+        const int orleansGatewayPort = 0;
         var rules = GameRules.Load(options.ResolveAssets(), line => Console.Error.WriteLine(line));
         var gatewayOptions = options.Gateway;
         gatewayOptions.Port = options.GamePort;
@@ -98,6 +126,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 var redis = ConfigurationOptions.Parse(options.Redis);
                 silo.ConfigureEndpoints(IPAddress.Loopback, siloPort, orleansGatewayPort, listenOnAnyHostAddress: false);
                 silo.UseRedisClustering(o => o.ConfigurationOptions = redis.Clone());
+                // The default directory is eventually consistent: a silo that joins answers lookups for its share of
+                // grain ids before the older silos hand their entries over, and activates a second copy of a grain
+                // that is already live (the world grain whose chat fan-out then reaches only half the gateways).
+                // The distributed directory keeps one activation per grain through membership changes.
+#pragma warning disable ORLEANSEXP003
+                silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
                 silo.AddRedisGrainStorage(StorageNames.Main, ob => ob.Configure<IGrainStorageSerializer>((o, serializer) =>
                 {
                     o.ConfigurationOptions = redis.Clone();
@@ -110,7 +145,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         var app = builder.Build();
         BackendApi.Map(app, options);
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await DisposeQuietlyAsync(app);
+            throw;
+        }
 
         var gateway = app.Services.GetRequiredService<GatewayService>();
         int gamePort = await gateway.Port;
@@ -120,6 +163,19 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0).GetInfo();
         await gateway.Subscribed.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
         return new EmbeddedServer(app, gamePort, backend, siloPort, started.Elapsed);
+    }
+
+    private static async Task DisposeQuietlyAsync(WebApplication app)
+    {
+        try
+        {
+            await app.StopAsync();
+        }
+        catch (Exception)
+        {
+            // A host that never finished starting may fail to stop; disposing still frees what it took.
+        }
+        await app.DisposeAsync();
     }
 
     public async Task StopAsync()
