@@ -8,7 +8,7 @@ public sealed class TitleSmokeTests
         var (exit, output, outDir) = SmokeRun.Run("title", TimeSpan.FromSeconds(200));
         Assert.True(exit == 0, "smoke run failed:\n" + output);
         Assert.Contains("Congratulations, you made your first successful API call!", output);
-        string[] shots = ["terms", "title", "credits", "starting", "create", "create_choice", "create_name", "create_named", "game"];
+        string[] shots = ["terms", "title", "credits", "starting", "create", "create_choice", "create_name", "create_named", "game", "game_walked"];
         foreach (var shot in shots)
         {
             var png = Path.Combine(outDir, shot + ".png");
@@ -21,5 +21,8 @@ public sealed class TitleSmokeTests
         // The name window covers the screen with its dim and frame; typing and ending the edit changes it again.
         Assert.True(SmokeRun.DifferentPixels(Path.Combine(outDir, "create_name.png"), Path.Combine(outDir, "create_named.png")) > 200,
             "the name window did not show the typed name and its confirm button");
+        // Walking east moves the field under the player.
+        Assert.True(SmokeRun.DifferentPixels(Path.Combine(outDir, "game.png"), Path.Combine(outDir, "game_walked.png")) > 2000,
+            "the field did not move while walking");
     }
 }
