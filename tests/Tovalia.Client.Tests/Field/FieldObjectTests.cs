@@ -119,9 +119,9 @@ public sealed class FieldObjectTests
         var player = SpawnPlayer();
         var game = GameManager.Instance!;
         var list = new List<WorldObject>();
-        foreach (var spec in objects.Split(';'))
+        foreach (var item in objects.Split(';'))
         {
-            var f = spec.Split(':');
+            var f = item.Split(':');
             var type = Enum.Parse<eObjectType>(f[0]);
             var xy = f[2].Split(',').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             WorldObject o = type == eObjectType.FieldObject
