@@ -161,12 +161,12 @@ public sealed class NearestTargeting : Component, ITargeting
         if (t is not null) marker_.Transform.Position = t.Transform.Position + MarkerOffset;
     }
 
-    private static Sprite? markerSprite_;
-
-    /// <summary>A flat gold ring with four gaps, like brackets round the object's foot; drawn once.</summary>
+    /// <summary>
+    /// A flat gold ring with four gaps, like brackets round the object's foot. Each targeting draws its own: the
+    /// texture is tiny, and one per scene never outlives the graphics device it was uploaded to.
+    /// </summary>
     public static Sprite MarkerSprite()
     {
-        if (markerSprite_ is not null) return markerSprite_;
         const int w = 22, h = 12;
         var px = new Color[w * h];
         var gold = new Color(255, 214, 90);
@@ -182,7 +182,6 @@ public sealed class NearestTargeting : Component, ITargeting
             if (gap) continue;
             if (r is > 0.78f and <= 1f) px[y * w + x] = r > 0.9f ? shade : gold;
         }
-        markerSprite_ = new Sprite(new TextureAsset(w, h, px, "TargetMarker"), pixelsPerUnit: 16f, name: "TargetMarker");
-        return markerSprite_;
+        return new Sprite(new TextureAsset(w, h, px, "TargetMarker"), pixelsPerUnit: 16f, name: "TargetMarker");
     }
 }
