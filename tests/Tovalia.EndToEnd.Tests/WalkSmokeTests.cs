@@ -18,5 +18,9 @@ public sealed class WalkSmokeTests
         // The field scrolls under the player while it walks.
         Assert.NotEqual(File.ReadAllBytes(Path.Combine(outDir, "field-before.png")), File.ReadAllBytes(Path.Combine(outDir, "field-after.png")));
         Assert.NotEqual(File.ReadAllBytes(Path.Combine(outDir, "walk-0.png")), File.ReadAllBytes(Path.Combine(outDir, "walk-3.png")));
+        // The attack found a field object, and its hit reached the server and was answered.
+        Assert.Contains("Target ", output);
+        Assert.Contains("send PlayerFObjAttackReq", output);
+        Assert.Contains("recv PlayerFObjAttackRes", output);
     }
 }

@@ -33,7 +33,7 @@ public interface ILocalPlayerDebug
 public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 {
     private readonly ItemBag itemBag = new();
-    private readonly List<Component> worldObjects = new();
+    private readonly List<World.Object.WorldObject> worldObjects = new();
 
     public ItemBag ItemBag => itemBag;
 
@@ -100,13 +100,14 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
         while (!SetUpComp) await Task.Delay(10);
     }
 
-    public void AddWorldObject(Component obj)
+    /// <summary>Lists an object for targeting (enemies, field objects, other players; never the local player).</summary>
+    public void AddWorldObject(World.Object.WorldObject obj)
     {
         if (!worldObjects.Contains(obj)) worldObjects.Add(obj);
     }
 
     /// <summary>The world objects still standing; destroyed ones are dropped here.</summary>
-    public List<Component> GetWorldObjects()
+    public List<World.Object.WorldObject> GetWorldObjects()
     {
         worldObjects.RemoveAll(o => !o.Alive() || !o.SceneObject.Alive());
         return worldObjects;

@@ -1,40 +1,59 @@
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Engine;
+using Tovalia.Shared;
 using Tovalia.Shared.Master;
+using World.Object;
+using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client;
 
 /// <summary>
-/// A placed field object: its kind, owner, tile and hit points, positioned relative to the field's moving
-/// origin. Taps, switching and storage are still to come; this is the part the field map needs.
+/// A placed field object: a world object with its kind, owner, tile and hit points, positioned relative to the
+/// field's moving origin. It can be targeted (a tap, or the attack command's search) and attacked while it has
+/// hit points; the server decides the damage and sends the new HP. Opening towns and boxes and switching
+/// objects on a second tap come with their windows.
 /// </summary>
-public class FieldObject : Component, IHPReceiver
+public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouchedObject
 {
+    /// <summary>Contact distance of an object without a collider.</summary>
+    public const float DEFAULT_COL_DIST = 0.5f;
+    /// <summary>Seconds the hit effect stays on the object.</summary>
+    public const float DAMAGE_EFFECT_TIME = 2f;
+
     private FieldObjectData? master_;
     private FieldObjectTileSetter? tileSetter;
+    private Collider2D? collider;
 
-    public int UUID { get; private set; }
     public Point Pos { get; private set; }
-    public int HP { get; private set; }
-    public int MaxHP { get; private set; }
-    public ushort Quality { get; private set; }
     public int OwnerUUID { get; private set; }
     public string OwnerName { get; private set; } = "";
     public FieldObjectData? Master => master_;
 
-    protected override void Awake() => tileSetter = GetComponent<FieldObjectTileSetter>();
+    public bool IsTown => master_?.Type == eFieldObjectType.Town;
+    public bool IsChange => master_?.Type == eFieldObjectType.Change;
+
+    // Set on creation rather than in Awake, so an object made under an inactive parent is a field object too.
+    public FieldObject() => ObjectType = eObjectType.FieldObject;
+
+    protected override void Awake()
+    {
+        tileSetter = GetComponent<FieldObjectTileSetter>();
+        collider = GetComponent<Collider2D>();
+    }
 
     public void SetUp(int uuid, FieldObjectData master, int hp, Point pos, string subText, ushort quality, int ownerUUID)
     {
         master_ = master;
         UUID = uuid;
         Pos = pos;
+        Name = master.Name;
         SceneObject.Name = master.Name;
         HP = hp;
         Quality = quality;
         OwnerUUID = ownerUUID;
-        MaxHP = master.Hp + master.Hp * quality;
+        // Not clamped: the server's HP stands even above the maximum.
+        HPMAX = master.Hp + master.Hp * quality;
         if (FieldManager.Instance is { } field) Transform.Position = field.GetCurrentWorldPosByTilePos(pos);
         OwnerName = subText;
         // The tile row decides the order, not the world position, so it survives every origin shift.
@@ -53,13 +72,47 @@ public class FieldObject : Component, IHPReceiver
         if (tileSetter.Alive()) tileSetter.SetTile();
     }
 
+    /// <summary>How close the attacker must come beyond its weapon's reach: a third of the collider's diagonal.</summary>
+    public float GetColDist()
+    {
+        collider ??= GetComponent<Collider2D>();
+        if (collider is BoxCollider2D box && box.Alive())
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(box.Size.X * MathF.Abs(s.X), box.Size.Y * MathF.Abs(s.Y)).Length() / 3f;
+        }
+        if (collider is CircleCollider2D circle && circle.Alive()) return new Vector2(circle.WorldRadius * 2f).Length() / 3f;
+        return DEFAULT_COL_DIST;
+    }
+
+    /// <summary>A hit-point update from the server: the loss floats over the object, and at 0 it is gone at once.</summary>
     public void ChangeHP(int hp)
     {
+        var old = HP;
         HP = hp;
+        if (old != hp)
+        {
+            var text = (old - hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Runtime.Current?.FindFirstObjectOfType<IUpLogReceiver>() is { } log) log.CreateUpLog(Transform.Position, text, Color.White);
+            else Log.Write($"uplog {text} at {Name} ({UUID})");
+            // Black leaves the effect in its own colours.
+            EffectManager.Instance?.CreateEffect(eEffectType.Damage, Transform.Position, DAMAGE_EFFECT_TIME, Color.Black,
+                eEffectMoveType.Normal, null, 1f);
+        }
         if (HP > 0) return;
         HP = 0;
         EngineObject.Destroy(SceneObject);
     }
+
+    /// <summary>The first tap targets the object.</summary>
+    public void TouchDown(Vector2 pos)
+    {
+        if (Runtime.Current?.FindFirstObjectOfType<ITargeting>() is not { } targeting) return;
+        if (!ReferenceEquals(targeting.TargetObject, this)) targeting.SetTarget(this);
+    }
+
+    public void TouchUp(Vector2 pos) { }
+    public void TouchDrag(Vector2 pos) { }
 }
 
 /// <summary>Marks its object's tile on the field's object layer while the object stands.</summary>

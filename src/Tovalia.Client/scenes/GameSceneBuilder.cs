@@ -5,8 +5,8 @@ using Tovalia.Engine;
 namespace Tovalia.Client;
 
 /// <summary>
-/// The "game" scene: camera, field with its three tile layers, world clock with lighting and rain, town, skills
-/// and the root that runs the set-up.
+/// The "game" scene: camera, field with its three tile layers, world clock with lighting and rain, town, skills,
+/// characters with their effects, and the root that runs the set-up.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -44,6 +44,8 @@ public static class GameSceneBuilder
         new SceneObject("TownManager").AddComponent<TownManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
         new SceneObject("CharacterManager").AddComponent<World.Object.CharacterManager>();
+        // Hits, swim ripples and the craft sparkle.
+        new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);

@@ -124,6 +124,7 @@ internal sealed class FakeTargeting : Component, ITargeting
 {
     public WorldObject? TargetObject { get; set; }
     public int SearchCount;
+    public void SetTarget(WorldObject? obj) => TargetObject = obj;
     public void SerchNearObj() => SearchCount++;
 }
 

@@ -13,6 +13,7 @@ internal sealed class FakeGameServer : IDisposable
 {
     private readonly TcpListener listener_;
     private readonly ConcurrentQueue<ushort> requests_ = new();
+    private readonly ConcurrentQueue<(ushort id, byte[] payload)> payloads_ = new();
     private readonly ConcurrentDictionary<ushort, Func<Packet>> answers_ = new();
     private readonly Thread thread_;
     private volatile NetworkStream? stream_;
@@ -31,6 +32,9 @@ internal sealed class FakeGameServer : IDisposable
     public int Port { get; }
 
     public IReadOnlyList<ushort> Requests => requests_.ToArray();
+
+    /// <summary>The payloads of the requests with <paramref name="id"/>, in arrival order.</summary>
+    public IReadOnlyList<byte[]> Payloads(ushort id) => payloads_.Where(p => p.id == id).Select(p => p.payload).ToArray();
 
     public void Answer(ushort requestId, Func<Packet> response) => answers_[requestId] = response;
 
@@ -54,8 +58,9 @@ internal sealed class FakeGameServer : IDisposable
                 var n = stream.Read(chunk);
                 if (n <= 0) return;
                 buffer.AddRange(chunk.AsSpan(0, n));
-                while (PacketFrame.TryRead(buffer.ToArray(), out var id, out _, out var size))
+                while (PacketFrame.TryRead(buffer.ToArray(), out var id, out var payload, out var size))
                 {
+                    payloads_.Enqueue((id, payload.ToArray()));
                     buffer.RemoveRange(0, size);
                     requests_.Enqueue(id);
                     if (answers_.TryGetValue(id, out var answer)) Send(answer());
