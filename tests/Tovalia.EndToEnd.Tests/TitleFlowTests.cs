@@ -37,41 +37,13 @@ public sealed class TitleCollection : ICollectionFixture<TitleServerFixture>
 }
 
 [Collection(TitleCollection.Name)]
-public sealed class TitleFlowTests : IDisposable
+public sealed class TitleFlowTests : ClientSession
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
-    private readonly TitleServerFixture fixture_;
-    private readonly string data_ = Path.Combine(Path.GetTempPath(), "tovalia-title-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> log_ = new();
     private readonly List<string> opened_ = new();
-    private readonly Action<string> onLog_;
-    private HeadlessHost host_ = null!;
 
-    public TitleFlowTests(TitleServerFixture fixture)
+    public TitleFlowTests(TitleServerFixture fixture) : base(fixture, "tovalia-title-")
     {
-        fixture_ = fixture;
-        Directory.CreateDirectory(data_);
-        Application.PersistentDataPath = data_;
-        Application.Version = "1.0.0";
         Application.UrlOpener = url => opened_.Add(url);
-        ClientSettings.Clear();
-        ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
-        ClientSettings.Set("lang", "ja");
-        onLog_ = l => { lock (log_) log_.Add(l); };
-        Log.Written += onLog_;
-    }
-
-    public void Dispose()
-    {
-        Log.Written -= onLog_;
-        Network.NetworkManager.Instance?.Disconnect();
-        // The application object outlives scenes, not tests: the next test boots its own.
-        if (AppManager.Instance is { } app) EngineObject.DestroyImmediate(app.SceneObject);
-        Application.Version = "1.0.0";
-        ClientSettings.Clear();
-        Log.Reopen();
-        try { Directory.Delete(data_, true); } catch (IOException) { }
     }
 
     private TitleScene Boot()
@@ -85,30 +57,10 @@ public sealed class TitleFlowTests : IDisposable
 
     private static TitleScene? Title() => Runtime.Current?.FindFirstObjectOfType<TitleScene>();
 
-    private void Tap(Point at)
-    {
-        host_.Raw.PointerPosition = at.ToVector2();
-        host_.Raw.PrimaryDown = true;
-        host_.Step();
-        host_.Raw.PrimaryDown = false;
-        host_.Step();
-    }
-
     private void TapScreen() => Tap(new Point(Screen.Width / 2, Screen.Height / 4));
-
-    /// <summary>Presses a dialog's button with the pointer and waits until the dialog has closed and run its action.</summary>
-    private void Press(CommonDialog dialog, int button)
-    {
-        Assert.True(dialog.IsOpen);
-        Assert.True(TitleUi.Settle(host_, dialog));
-        Tap(TitleUi.DialogButton(dialog, button));
-        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 60), "the dialog did not close");
-    }
 
     private static string[] Captions(CommonDialog dialog) =>
         dialog.buttonObjs_.Where(b => b.ActiveSelf).Select(b => b.GetComponentInChildren<Label>()!.Text).ToArray();
-
-    private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
     private static AccountData? Stored() => new LocalDataCreator().Load<AccountData>(AccountManager.ACCOUNT_KEY);
 

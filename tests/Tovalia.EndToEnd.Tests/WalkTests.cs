@@ -12,62 +12,11 @@ namespace Tovalia.EndToEnd.Tests;
 /// start tap, a new character, the game scene, and a walk of 15 tiles east with the stick.
 /// </summary>
 [Collection(TitleCollection.Name)]
-public sealed class WalkTests : IDisposable
+public sealed class WalkTests : ClientSession
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
-
-    private readonly TitleServerFixture fixture_;
-    private readonly string data_ = Path.Combine(Path.GetTempPath(), "tovalia-walk-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> log_ = new();
-    private readonly Action<string> onLog_;
-    private HeadlessHost host_ = null!;
-
-    public WalkTests(TitleServerFixture fixture)
+    public WalkTests(TitleServerFixture fixture) : base(fixture, "tovalia-walk-")
     {
-        fixture_ = fixture;
-        Directory.CreateDirectory(data_);
-        Application.PersistentDataPath = data_;
-        Application.Version = "1.0.0";
-        ClientSettings.Clear();
-        ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
-        ClientSettings.Set("lang", "ja");
-        onLog_ = l => { lock (log_) log_.Add(l); };
-        Log.Written += onLog_;
     }
-
-    public void Dispose()
-    {
-        Log.Written -= onLog_;
-        NetworkManager.Instance?.Disconnect();
-        if (AppManager.Instance is { } app) EngineObject.DestroyImmediate(app.SceneObject);
-        Engine.Input.Reset();
-        ClientSettings.Clear();
-        Log.Reopen();
-        try { Directory.Delete(data_, true); } catch (IOException) { }
-    }
-
-    private string Log_() { lock (log_) return string.Join('\n', log_.TakeLast(40)); }
-
-    private void Tap(Point at)
-    {
-        host_.Raw.PointerPosition = at.ToVector2();
-        host_.Raw.PrimaryDown = true;
-        host_.Step();
-        host_.Raw.PrimaryDown = false;
-        host_.Step();
-    }
-
-    /// <summary>"同意する": the terms dialog's first button, once the dialog has opened.</summary>
-    private void Agree(TitleScene title)
-    {
-        var dialog = title.ruleDialog_!;
-        Assert.True(dialog.IsOpen);
-        Assert.True(TitleUi.Settle(host_, dialog));
-        Tap(TitleUi.DialogButton(dialog, 0));
-        Assert.True(host_.RunUntil(() => !dialog.IsOpen, 60), "the terms dialog stays open:\n" + Log_());
-    }
-
-    private bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
     [Fact]
     public void A_new_player_walks_fifteen_tiles_east_and_the_server_keeps_the_place()
@@ -77,23 +26,23 @@ public sealed class WalkTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Agree(title);
+        Press(title.ruleDialog_!, 0);   // "同意する"
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
-        Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
+        Assert.True(WaitScene("create"), "no create scene:\n" + LogTail());
 
         // The create screen's button does exactly this.
         var account = AccountManager.Instance!;
         var created = account.PlayerCreate("歩く人", 1, 1);
         Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
-        Assert.True(created.Result, "creation failed:\n" + Log_());
+        Assert.True(created.Result, "creation failed:\n" + LogTail());
         host_.Runtime.Scenes.Load("game");
         Assert.True(WaitScene("game"));
 
         var player = default(CLPlayer);
         Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
-                                             && GameManager.Instance!.SetUpComp, Patience), "no player:\n" + Log_());
+                                             && GameManager.Instance!.SetUpComp, Patience), "no player:\n" + LogTail());
         var field = FieldManager.Instance!;
-        Assert.True(host_.RunUntilReal(() => field.TileMaps.Count > 0, Patience), "no chunks:\n" + Log_());
+        Assert.True(host_.RunUntilReal(() => field.TileMaps.Count > 0, Patience), "no chunks:\n" + LogTail());
         var start = field.GetCurrentTilePosByWorldPos(player!.Position);
         var startOrigin = field.CurrentPos;
         var startChunks = field.TileMaps.Select(m => (m.PosX, m.PosY)).ToHashSet();
@@ -115,7 +64,7 @@ public sealed class WalkTests : IDisposable
         Assert.Equal(FieldManager.ChunkOf(end.X, end.Y), field.CurrentPos);
         Assert.True(field.CurrentPos.X > startOrigin.X);
         Assert.True(host_.RunUntilReal(() => field.TileMaps.Any(m => !startChunks.Contains((m.PosX, m.PosY)) && m.PosX > startOrigin.X + 2),
-            Patience), "no new chunks east:\n" + Log_());
+            Patience), "no new chunks east:\n" + LogTail());
 
         // Let the next report go out, then ask the server where the character stands.
         host_.Step(70);
@@ -137,18 +86,18 @@ public sealed class WalkTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
         host_.Step(2);
         var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Agree(title);
+        Press(title.ruleDialog_!, 0);   // "同意する"
         Tap(new Point(Screen.Width / 2, Screen.Height / 4));
-        Assert.True(WaitScene("create"), "no create scene:\n" + Log_());
+        Assert.True(WaitScene("create"), "no create scene:\n" + LogTail());
         var created = AccountManager.Instance!.PlayerCreate("顔と髪", 2, 3);
         Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
-        Assert.True(created.Result, "creation failed:\n" + Log_());
+        Assert.True(created.Result, "creation failed:\n" + LogTail());
         host_.Runtime.Scenes.Load("game");
         Assert.True(WaitScene("game"));
 
         var player = default(CLPlayer);
         Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
-                                             && player.AvatarSetupTask is { IsCompleted: true }, Patience), "no player:\n" + Log_());
+                                             && player.AvatarSetupTask is { IsCompleted: true }, Patience), "no player:\n" + LogTail());
         var obj = player!.SceneObject;
         Assert.NotNull(obj.GetComponent<SkeletonRig>());
         var avatar = Assert.IsType<AvatarManager>(player.AvatarManager);
@@ -169,7 +118,7 @@ public sealed class WalkTests : IDisposable
         host_.Raw.PrimaryDown = true;
         host_.Step();
         host_.Raw.PointerPosition = centre + new Vector2(120, 0);
-        Assert.True(host_.RunUntil(() => player.AnimationManager.CheckCurrentAnimation("Walk"), 30), "no walk state:\n" + Log_());
+        Assert.True(host_.RunUntil(() => player.AnimationManager.CheckCurrentAnimation("Walk"), 30), "no walk state:\n" + LogTail());
         Assert.Equal(1f, animator.GetFloat("speed"));
         Assert.True(obj.Transform.LocalScale.X < 0);   // mirrored: faces east
         host_.Raw.PrimaryDown = false;
