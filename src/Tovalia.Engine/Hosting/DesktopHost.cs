@@ -11,7 +11,12 @@ public sealed class DesktopHostOptions
     public int Height { get; init; } = 960;
     /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
     public ScriptRunner? Script { get; init; }
+    /// <summary>Told after each drawn frame what its update and draw cost on the main thread (frame benchmarks).</summary>
+    public Action<HostFrameTiming>? FrameMeasured { get; init; }
 }
+
+/// <summary>Main-thread cost of one frame: stopwatch ticks and bytes allocated in the update and in the draw.</summary>
+public readonly record struct HostFrameTiming(long UpdateTicks, long UpdateBytes, long DrawTicks, long DrawBytes);
 
 /// <summary>
 /// Opens a resizable window and drives the engine loop at the target frame rate with vertical sync off.
@@ -29,6 +34,7 @@ public sealed class DesktopHost : Game
     private RenderTarget2D? target_;
     private MonoGameDrawContext? ctx_;
     private int lastScroll_;
+    private long updateTicks_, updateBytes_;
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
     {
@@ -88,7 +94,15 @@ public sealed class DesktopHost : Game
         ReadDevices();
         options_.Script?.Apply(raw_);
         Input.BeginFrame(raw_);
+        var measured = options_.FrameMeasured is not null;
+        var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var t0 = measured ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Runtime.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        if (measured)
+        {
+            updateTicks_ = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            updateBytes_ = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
         if (options_.Script is { } script)
         {
             script.AfterFrame(Runtime);
@@ -121,6 +135,9 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        var measured = options_.FrameMeasured is not null;
+        var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var t0 = measured ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         if (target_ is null || target_.Width != w || target_.Height != h)
@@ -138,6 +155,9 @@ public sealed class DesktopHost : Game
         batch_.Draw(target_, Vector2.Zero, Color.White);
         batch_.End();
 
+        if (measured)
+            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_,
+                System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0));
         foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
         base.Draw(gameTime);
     }
