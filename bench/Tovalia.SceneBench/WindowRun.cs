@@ -74,7 +74,7 @@ public static class WindowRun
     {
         private readonly List<double> update_ = new(), draw_ = new();
         private readonly List<long> updateBytes_ = new(), drawBytes_ = new();
-        private long objects_, components_;
+        private long objects_, components_, calls_, sprites_, textures_;
         private int gen0_ = -1, gen1_, gen2_, last0_, last1_, last2_;
 
         public int Count => update_.Count;
@@ -87,6 +87,7 @@ public static class WindowRun
             updateBytes_.Add(t.UpdateBytes);
             drawBytes_.Add(t.DrawBytes);
             (last0_, last1_, last2_) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            (calls_, sprites_, textures_) = (calls_ + t.DrawCalls, sprites_ + t.Sprites, textures_ + t.TextureBinds);
             objects_ += rt.ObjectCount;
             components_ += rt.ComponentCount;
         }
@@ -97,6 +98,7 @@ public static class WindowRun
         {
             DrawMillis = draw_.ToArray(),
             DrawAllocated = drawBytes_.ToArray(),
+            DrawCounts = (calls_ / (double)Count, sprites_ / (double)Count, textures_ / (double)Count),
         };
     }
 }

@@ -262,9 +262,15 @@ public sealed class Runtime
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components_)
-            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Appends the active, enabled components of type T in creation order to <paramref name="into"/> (per-frame callers reuse one list).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in components_)
+            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
     }
 
     internal SceneObject? FindByName(string name)

@@ -16,7 +16,8 @@ public sealed class DesktopHostOptions
 }
 
 /// <summary>Main-thread cost of one frame: stopwatch ticks and bytes allocated in the update and in the draw.</summary>
-public readonly record struct HostFrameTiming(long UpdateTicks, long UpdateBytes, long DrawTicks, long DrawBytes);
+public readonly record struct HostFrameTiming(long UpdateTicks, long UpdateBytes, long DrawTicks, long DrawBytes,
+    long DrawCalls = 0, long Sprites = 0, long TextureBinds = 0);
 
 /// <summary>
 /// Opens a resizable window and drives the engine loop at the target frame rate with vertical sync off.
@@ -156,8 +157,12 @@ public sealed class DesktopHost : Game
         batch_.End();
 
         if (measured)
-            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_,
-                System.Diagnostics.Stopwatch.GetTimestamp() - t0, GC.GetAllocatedBytesForCurrentThread() - a0));
+        {
+            var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            var m = GraphicsDevice.Metrics;
+            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount));
+        }
         foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
         base.Draw(gameTime);
     }
@@ -183,6 +188,7 @@ public sealed class DesktopHost : Game
 internal static class FrameRenderer
 {
     private static readonly List<SortKey> renderers_ = new();
+    private static readonly List<Renderer> found_ = new();
 
     /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
     internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
@@ -222,10 +228,10 @@ internal static class FrameRenderer
 
             var old = device.ScissorRectangle;
             device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null,
-                new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None });
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
             renderers_.Clear();
-            foreach (var rend in rt.FindObjectsOfType<Renderer>())
+            rt.FindObjectsOfType(found_);
+            foreach (var rend in found_)
                 if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
             renderers_.Sort(SortKey.Compare);
             foreach (var (rend, _) in renderers_)
@@ -234,6 +240,7 @@ internal static class FrameRenderer
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
             }
             batch.End();
+            found_.Clear();
             device.ScissorRectangle = old;
         }
         else
@@ -242,7 +249,7 @@ internal static class FrameRenderer
         }
 
         screen_.Clear();
-        screen_.AddRange(rt.FindObjectsOfType<IScreenDrawable>());
+        rt.FindObjectsOfType(screen_);
         screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
         foreach (var s in screen_)
         {
@@ -251,6 +258,7 @@ internal static class FrameRenderer
             catch (Exception e) { Log.Write($"Drawing {s} failed: {e.Message}"); }
             batch.End();
         }
+        screen_.Clear();
     }
 }
 
