@@ -78,9 +78,9 @@ try
     var keys = new[] { Keys.D, Keys.S, Keys.A, Keys.W };
     results.Add(Measure(host, "walking", frames, probe, () => { player.Stamina = 100; }, f =>
     {
-        // A square walk: a second each way, so chunks load on every side.
+        // A square walk, a quarter of the run each way (as the window run), so chunks load on every side.
         host.Raw.KeysDown.Clear();
-        host.Raw.KeysDown.Add(keys[f / 30 % keys.Length]);
+        host.Raw.KeysDown.Add(keys[f / Math.Max(30, frames / 4) % keys.Length]);
     }));
     probe?.Print(Console.Out, "walking", frames);
     host.Raw.KeysDown.Clear();
