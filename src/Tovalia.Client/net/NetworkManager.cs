@@ -333,6 +333,12 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
 
     private void ReadAvailable(TcpClient tcp, NetworkStream net)
     {
+        // A client closed on our side (Disconnect) has no socket left: it reads as closed, not as a fault each frame.
+        if (tcp.Client is null)
+        {
+            peerClosed_ = true;
+            return;
+        }
         try
         {
             int budget = MaxReadPerPoll;

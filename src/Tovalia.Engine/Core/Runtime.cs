@@ -47,6 +47,12 @@ public sealed class Runtime
 
     public IReadOnlyList<SceneObject> Objects => objects_;
 
+    /// <summary>Number of live components (for tests and diagnostics).</summary>
+    public int ComponentCount => components_.Count;
+
+    /// <summary>Optional timing hook for frame benchmarks; null in play, where the loop pays one test per call.</summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Step(double deltaTime)
     {
@@ -59,9 +65,12 @@ public sealed class Runtime
             FrameTime += deltaTime;
             FrameCount++;
 
+            var probe = Probe;
+            var mark = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             SyncContext.Pump();
             ApplyPendingLoad();
             RunStarts();
+            if (probe is not null) mark = probe.Lap(FramePhase.Starts, mark);
 
             // A snapshot: components added during the frame start next frame; the buffer is reused across frames.
             var count = components_.Count;
@@ -71,25 +80,33 @@ public sealed class Runtime
             {
                 var c = frameComponents_[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
+                var t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try { c.InvokeUpdate(); }
                 catch (Exception e) { Log.Write($"Update of {c} failed: {e}"); }
+                probe?.Component(c, false, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
+            if (probe is not null) mark = probe.Lap(FramePhase.Update, mark);
 
             SyncContext.Pump();
             Coroutines.Tick();
             CompleteWaiters();
             SyncContext.Pump();
+            if (probe is not null) mark = probe.Lap(FramePhase.Async, mark);
 
             for (var i = 0; i < count; i++)
             {
                 var c = frameComponents_[i];
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
+                var t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Write($"LateUpdate of {c} failed: {e}"); }
+                probe?.Component(c, true, System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
             Array.Clear(frameComponents_, 0, count);
+            if (probe is not null) mark = probe.Lap(FramePhase.LateUpdate, mark);
 
             ProcessDestroyQueue();
+            if (probe is not null) probe.Lap(FramePhase.Destroy, mark);
         }
         finally
         {
@@ -245,9 +262,15 @@ public sealed class Runtime
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components_)
-            if (c is T t && c.IsActiveAndEnabled) list.Add(t);
+        FindObjectsOfType(list);
         return list;
+    }
+
+    /// <summary>Appends the active, enabled components of type T in creation order to <paramref name="into"/> (per-frame callers reuse one list).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in components_)
+            if (c is T t && c.IsActiveAndEnabled) into.Add(t);
     }
 
     internal SceneObject? FindByName(string name)
@@ -319,4 +342,25 @@ public sealed class Runtime
     }
 
     private sealed record Waiter(Func<bool> Condition, TaskCompletionSource Source, long Frame);
+}
+
+/// <summary>The parts of a frame a <see cref="IFrameProbe"/> is told about, in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>Main-thread continuations, a pending scene load and Start calls.</summary>
+    Starts,
+    Update,
+    /// <summary>Continuations, coroutines and awaited conditions between the updates and late updates.</summary>
+    Async,
+    LateUpdate,
+    Destroy,
+}
+
+/// <summary>Told how long each part of a frame and each component's update took, in stopwatch ticks.</summary>
+public interface IFrameProbe
+{
+    void Component(Component component, bool late, long ticks);
+
+    /// <summary>A phase ended now; <paramref name="since"/> is when it began. Returns now, the next phase's start.</summary>
+    long Lap(FramePhase phase, long since);
 }

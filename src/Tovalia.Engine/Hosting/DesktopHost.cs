@@ -11,7 +11,13 @@ public sealed class DesktopHostOptions
     public int Height { get; init; } = 960;
     /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
     public ScriptRunner? Script { get; init; }
+    /// <summary>Told after each drawn frame what its update and draw cost on the main thread (frame benchmarks).</summary>
+    public Action<HostFrameTiming>? FrameMeasured { get; init; }
 }
+
+/// <summary>Main-thread cost of one frame: stopwatch ticks and bytes allocated in the update and in the draw.</summary>
+public readonly record struct HostFrameTiming(long UpdateTicks, long UpdateBytes, long DrawTicks, long DrawBytes,
+    long DrawCalls = 0, long Sprites = 0, long TextureBinds = 0);
 
 /// <summary>
 /// Opens a resizable window and drives the engine loop at the target frame rate with vertical sync off.
@@ -29,6 +35,7 @@ public sealed class DesktopHost : Game
     private RenderTarget2D? target_;
     private MonoGameDrawContext? ctx_;
     private int lastScroll_;
+    private long updateTicks_, updateBytes_;
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
     {
@@ -88,7 +95,15 @@ public sealed class DesktopHost : Game
         ReadDevices();
         options_.Script?.Apply(raw_);
         Input.BeginFrame(raw_);
+        var measured = options_.FrameMeasured is not null;
+        var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var t0 = measured ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Runtime.Step(gameTime.ElapsedGameTime.TotalSeconds);
+        if (measured)
+        {
+            updateTicks_ = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            updateBytes_ = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
         if (options_.Script is { } script)
         {
             script.AfterFrame(Runtime);
@@ -121,6 +136,9 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        var measured = options_.FrameMeasured is not null;
+        var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        var t0 = measured ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         if (target_ is null || target_.Width != w || target_.Height != h)
@@ -138,6 +156,13 @@ public sealed class DesktopHost : Game
         batch_.Draw(target_, Vector2.Zero, Color.White);
         batch_.End();
 
+        if (measured)
+        {
+            var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            var m = GraphicsDevice.Metrics;
+            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount));
+        }
         foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
         base.Draw(gameTime);
     }
@@ -163,6 +188,7 @@ public sealed class DesktopHost : Game
 internal static class FrameRenderer
 {
     private static readonly List<SortKey> renderers_ = new();
+    private static readonly List<Renderer> found_ = new();
 
     /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
     internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
@@ -202,10 +228,10 @@ internal static class FrameRenderer
 
             var old = device.ScissorRectangle;
             device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null,
-                new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None });
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
             renderers_.Clear();
-            foreach (var rend in rt.FindObjectsOfType<Renderer>())
+            rt.FindObjectsOfType(found_);
+            foreach (var rend in found_)
                 if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
             renderers_.Sort(SortKey.Compare);
             foreach (var (rend, _) in renderers_)
@@ -214,6 +240,7 @@ internal static class FrameRenderer
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
             }
             batch.End();
+            found_.Clear();
             device.ScissorRectangle = old;
         }
         else
@@ -222,7 +249,7 @@ internal static class FrameRenderer
         }
 
         screen_.Clear();
-        screen_.AddRange(rt.FindObjectsOfType<IScreenDrawable>());
+        rt.FindObjectsOfType(screen_);
         screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
         foreach (var s in screen_)
         {
@@ -231,6 +258,7 @@ internal static class FrameRenderer
             catch (Exception e) { Log.Write($"Drawing {s} failed: {e.Message}"); }
             batch.End();
         }
+        screen_.Clear();
     }
 }
 

@@ -8,13 +8,19 @@ internal sealed class MonoGameDrawContext : IDrawContext
 {
     private readonly TextureAsset white_ = new(1, 1, [Color.White], "white");
 
+    private readonly TextureAtlas atlas_;
+
     public MonoGameDrawContext(GraphicsDevice device, SpriteBatch batch)
     {
         Device = device;
         Batch = batch;
+        atlas_ = new TextureAtlas(device);
     }
 
     public Camera Camera { get; set; } = null!;
+
+    /// <summary>The world pass's state, made once: a new one each frame is a GPU resource left to the finaliser.</summary>
+    public RasterizerState Scissored { get; } = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     public SpriteBatch? Batch { get; }
     public GraphicsDevice? Device { get; }
 
@@ -30,13 +36,22 @@ internal sealed class MonoGameDrawContext : IDrawContext
         var origin = new Vector2(sprite.Pivot.X * src.Width, sprite.Pivot.Y * src.Height);
         if (fx) origin.X = src.Width - origin.X;
         if (fy) origin.Y = src.Height - origin.Y;
-        Batch!.Draw(sprite.Texture.GetGpuTexture(Device!), screen, src, color, -MathHelper.ToRadians(worldRotation), origin,
+        var gpu = atlas_.Resolve(sprite.Texture, ref src);
+        Batch!.Draw(gpu, screen, src, color, -MathHelper.ToRadians(worldRotation), origin,
             new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), effects, 0f);
     }
 
     public void DrawScreen(TextureAsset texture, Rectangle destination, Rectangle? source, Color color, float rotation, Vector2 origin, SpriteEffects effects)
-        => Batch!.Draw(texture.GetGpuTexture(Device!), destination, source, color, rotation, origin, effects, 0f);
+    {
+        var src = source ?? new Rectangle(0, 0, texture.Width, texture.Height);
+        var gpu = atlas_.Resolve(texture, ref src);
+        Batch!.Draw(gpu, destination, src, color, rotation, origin, effects, 0f);
+    }
 
     public void FillScreen(Rectangle destination, Color color)
-        => Batch!.Draw(white_.GetGpuTexture(Device!), destination, color);
+    {
+        var src = new Rectangle(0, 0, 1, 1);
+        var gpu = atlas_.Resolve(white_, ref src);
+        Batch!.Draw(gpu, destination, src, color);
+    }
 }

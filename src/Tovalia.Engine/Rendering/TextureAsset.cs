@@ -36,10 +36,17 @@ public sealed class TextureAsset
     public Color this[int x, int y]
     {
         get => Pixels[y * Width + x];
-        set { Pixels[y * Width + x] = value; dirty_ = true; }
+        set { Pixels[y * Width + x] = value; MarkDirty(); }
     }
 
-    public void MarkDirty() => dirty_ = true;
+    public void MarkDirty()
+    {
+        dirty_ = true;
+        Version++;
+    }
+
+    /// <summary>Counts changes of the pixels, so a GPU copy kept elsewhere (the host's atlas) knows it is stale.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Decodes a PNG (or another format stb_image reads) into a texture; null when the bytes are not an image.</summary>
     public static TextureAsset? FromImageBytes(byte[] bytes, string name = "")

@@ -1,0 +1,108 @@
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Tovalia.Engine;
+
+/// <summary>
+/// Packs small textures into a few large GPU pages, so sprites with different textures still share one draw call:
+/// the sprite batch starts a new call at every change of texture, and tiles, field objects and UI images alternate
+/// constantly. Each texture sits with its edge pixels repeated around it, so smooth sampling at its border reads its
+/// own edge, never a neighbour. Larger textures, and any once the pages are full, keep their own GPU copy.
+/// </summary>
+internal sealed class TextureAtlas
+{
+    public const int PageSize = 2048;
+    public const int MaxSide = 256;
+    public const int Pad = 2;
+    public const int MaxPages = 4;
+
+    private readonly GraphicsDevice device_;
+    private readonly List<Page> pages_ = new();
+    // Weak keys: a texture the game drops is not kept alive by its place here.
+    private readonly ConditionalWeakTable<TextureAsset, Entry> entries_ = new();
+    private Color[] scratch_ = [];
+
+    public TextureAtlas(GraphicsDevice device) => device_ = device;
+
+    public int PageCount => pages_.Count;
+
+    /// <summary>The GPU texture to draw <paramref name="texture"/> from, with <paramref name="source"/> moved into it.</summary>
+    public Texture2D Resolve(TextureAsset texture, ref Rectangle source)
+    {
+        if (!entries_.TryGetValue(texture, out var entry))
+        {
+            entry = Place(texture);
+            entries_.Add(texture, entry);
+        }
+        if (entry.Page is not { } page) return texture.GetGpuTexture(device_);
+        if (page.Texture.IsDisposed) return texture.GetGpuTexture(device_);
+        if (entry.Version != texture.Version || !entry.Uploaded) Upload(texture, entry);
+        source = new Rectangle(source.X + entry.Origin.X, source.Y + entry.Origin.Y, source.Width, source.Height);
+        return page.Texture;
+    }
+
+    private Entry Place(TextureAsset texture)
+    {
+        if (texture.Width > MaxSide || texture.Height > MaxSide) return new Entry();
+        int w = texture.Width + 2 * Pad, h = texture.Height + 2 * Pad;
+        foreach (var page in pages_)
+            if (page.TryAlloc(w, h, out var at)) return new Entry { Page = page, Origin = new Point(at.X + Pad, at.Y + Pad) };
+        if (pages_.Count >= MaxPages) return new Entry();
+        var fresh = new Page(new Texture2D(device_, PageSize, PageSize, false, SurfaceFormat.Color));
+        pages_.Add(fresh);
+        fresh.TryAlloc(w, h, out var first);
+        return new Entry { Page = fresh, Origin = new Point(first.X + Pad, first.Y + Pad) };
+    }
+
+    private void Upload(TextureAsset texture, Entry entry)
+    {
+        int tw = texture.Width, th = texture.Height, w = tw + 2 * Pad, h = th + 2 * Pad;
+        if (scratch_.Length < w * h) scratch_ = new Color[Math.Max(w * h, scratch_.Length * 2)];
+        var px = texture.Pixels;
+        for (var y = 0; y < h; y++)
+        {
+            var sy = Math.Clamp(y - Pad, 0, th - 1) * tw;
+            var row = y * w;
+            for (var x = 0; x < w; x++) scratch_[row + x] = px[sy + Math.Clamp(x - Pad, 0, tw - 1)];
+        }
+        entry.Page!.Texture.SetData(0, new Rectangle(entry.Origin.X - Pad, entry.Origin.Y - Pad, w, h), scratch_, 0, w * h);
+        entry.Version = texture.Version;
+        entry.Uploaded = true;
+    }
+
+    private sealed class Entry
+    {
+        public Page? Page;
+        public Point Origin;
+        public int Version;
+        public bool Uploaded;
+    }
+
+    /// <summary>Shelves: rows of boxes left to right, a new row below the tallest box of the last one.</summary>
+    private sealed class Page(Texture2D texture)
+    {
+        private int x_, y_, shelf_;
+
+        public Texture2D Texture { get; } = texture;
+
+        public bool TryAlloc(int w, int h, out Point at)
+        {
+            if (x_ + w > PageSize)
+            {
+                x_ = 0;
+                y_ += shelf_;
+                shelf_ = 0;
+            }
+            if (y_ + h > PageSize || w > PageSize)
+            {
+                at = default;
+                return false;
+            }
+            at = new Point(x_, y_);
+            x_ += w;
+            shelf_ = Math.Max(shelf_, h);
+            return true;
+        }
+    }
+}
