@@ -287,6 +287,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             foreach (var o in batch.Objects)
                 if (sentChunks_.Contains(FieldMath.ChunkOf(o.X, o.Y)))
                     frames.Add(ToGenerateEvent(o));
+            foreach (var h in batch.ObjectHps)
+                if (sentChunks_.Contains(FieldMath.ChunkOf(h.X, h.Y)))
+                    frames.Add(new FieldObjectHPEvent { uuid = h.Uuid, hp = h.Hp });
             foreach (var a in batch.Avatars)
                 if (a.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, a.X, a.Y))
                     frames.Add(new OtherAvatarChangeEvent
@@ -314,6 +317,12 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     public Task OnItemsRemoved(List<int> itemUuids)
     {
         Send(new ItemRemoveEvent { items = itemUuids.Select(u => new UUIDPacket(u)).ToList() });
+        return Task.CompletedTask;
+    }
+
+    public Task OnSkillUp(ushort skillId, ushort exp)
+    {
+        Send(new SkillUpEvent { id = skillId, exp = exp });
         return Task.CompletedTask;
     }
 

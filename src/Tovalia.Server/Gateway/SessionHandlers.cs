@@ -84,6 +84,9 @@ public sealed partial class Session
                 Send(new FieldCreateTownRes { result = Code(town.Result), townUUID = town.TownUuid, townName = town.TownName });
                 return;
             }
+            case PlayerFObjAttackReq r:
+                Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
+                return;
             case ChatSayReq r:
             {
                 if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))

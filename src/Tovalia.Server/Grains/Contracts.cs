@@ -58,7 +58,24 @@ public sealed record RegionBatch(
     [property: Id(2)] List<TileState> Tiles,
     [property: Id(3)] List<FieldObjectState> Objects,
     [property: Id(4)] List<int> Logouts,
-    [property: Id(5)] List<AvatarChange> Avatars);
+    [property: Id(5)] List<AvatarChange> Avatars,
+    [property: Id(6)] List<FieldObjectHp> ObjectHps);
+
+/// <summary>A field object's new hit points (0: it broke and is gone), with its tile so viewers can tell whether they hold it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record FieldObjectHp([property: Id(0)] int Uuid, [property: Id(1)] int X, [property: Id(2)] int Y, [property: Id(3)] int Hp);
+
+/// <summary>What a region made of a hit: <c>Found</c> false when the object is not one of its own.</summary>
+[GenerateSerializer, Immutable]
+public sealed record FieldObjectHit(
+    [property: Id(0)] bool Found,
+    [property: Id(1)] GameResult Result,
+    [property: Id(2)] ushort ObjectId,
+    [property: Id(3)] ushort Quality,
+    [property: Id(4)] int Hp)
+{
+    public static readonly FieldObjectHit NotHere = new(false, GameResult.GameError, 0, 0, 0);
+}
 
 /// <summary>A player's new looks, with where the player stands so viewers can tell whether it is near them.</summary>
 [GenerateSerializer, Immutable]

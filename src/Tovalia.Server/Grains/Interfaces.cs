@@ -39,6 +39,7 @@ public interface IPlayerObserver : IGrainObserver
 {
     [OneWay] Task OnItemsAdded(List<ItemState> items);
     [OneWay] Task OnItemsRemoved(List<int> itemUuids);
+    [OneWay] Task OnSkillUp(ushort skillId, ushort exp);
     /// <summary>Another session logged in as this player.</summary>
     [OneWay] Task OnReplaced();
 }
@@ -58,6 +59,8 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     Task<GameResult> PlaceTile(ushort tileId, int x, int y);
     Task<GameResult> PlaceObject(ushort objectId, int x, int y, string subText);
     Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name);
+    /// <summary>One swing at a field object: checks timing and reach, damages it, and takes its drops when it breaks.</summary>
+    Task<GameResult> AttackFieldObject(int targetUuid);
 }
 
 /// <summary>Receives what a region pushes each tick.</summary>
@@ -80,6 +83,11 @@ public interface IRegionGrain : IGrainWithIntegerKey
     Task<GameResult> SetTile(int x, int y, ushort tileId);
     Task<GameResult> CanPlaceObject(int x, int y);
     Task<GameResult> AddObject(FieldObjectState obj);
+    /// <summary>
+    /// Damages one of this region's objects when it is attackable and within <paramref name="reach"/> tiles of
+    /// (<paramref name="fromX"/>, <paramref name="fromY"/>); the new HP, or its removal at 0, is stored before the answer.
+    /// </summary>
+    Task<FieldObjectHit> HitObject(int uuid, int fromX, int fromY, double reach, int damage);
 }
 
 /// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>

@@ -34,6 +34,7 @@ public sealed class PlayerGrain(
     GameRules rules,
     UuidSource uuids,
     MovementSettings movement,
+    CombatSettings combat,
     ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
     /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>
@@ -49,6 +50,7 @@ public sealed class PlayerGrain(
     private TimeSpan lastReport_;
     private TimeSpan lastSave_;
     private bool positionDirty_;
+    private TimeSpan? lastAttack_;
     private long regionKey_;
     private bool inRegion_;
 
@@ -256,6 +258,67 @@ public sealed class PlayerGrain(
         }
         NotifyRemoved(item);
         return (GameResult.Success, uuid);
+    }
+
+    public async Task<GameResult> AttackFieldObject(int targetUuid)
+    {
+        var s = state.State;
+        if (!s.Created || session_ is null) return GameResult.SystemError;
+        if (targetUuid <= 0) return GameResult.GameError;
+        var now = clock_.Elapsed;
+        var weaponItem = s.Equip[0] == 0 ? null : s.Bag.FirstOrDefault(i => i.Uuid == s.Equip[0]);
+        var weapon = weaponItem is null ? null : rules.Item(weaponItem.ItemId);
+        var weaponType = Combat.WeaponType(weapon);
+        if (lastAttack_ is { } last && now - last < Combat.MinInterval(weaponType, combat))
+        {
+            logger.LogInformation("Player {Player} attack refused: {Ms:F0} ms after the last one", Uuid, (now - last).TotalMilliseconds);
+            return GameResult.GameError;
+        }
+        double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
+        int damage = Combat.Damage(weapon, weaponItem);
+        // The target may stand across a region border from the player, never farther than the reach.
+        FieldObjectHit hit = FieldObjectHit.NotHere;
+        foreach (var key in Combat.RegionsAround(s.X, s.Y, reach))
+        {
+            hit = await GrainFactory.GetGrain<IRegionGrain>(key).HitObject(targetUuid, s.X, s.Y, reach, damage);
+            if (hit.Found) break;
+        }
+        if (!hit.Found || hit.Result != GameResult.Success)
+        {
+            logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
+                hit.Found ? "out of reach or not attackable" : "no such object near the player");
+            return GameResult.GameError;
+        }
+        lastAttack_ = now;
+
+        var master = rules.FieldObject(hit.ObjectId);
+        SkillState? skillUp = null;
+        if (master is not null && master.SkillID != 0 && master.SkillExp > 0)
+        {
+            int i = s.Skills.FindIndex(k => k.SkillId == master.SkillID);
+            var before = i >= 0 ? s.Skills[i] : new SkillState(master.SkillID, 0);
+            skillUp = before with { Exp = Combat.AddExp(before.Exp, master.SkillExp) };
+            if (i >= 0) s.Skills[i] = skillUp; else s.Skills.Add(skillUp);
+        }
+        var gained = new List<ItemState>();
+        if (hit.Hp == 0 && master is not null)
+        {
+            foreach (var itemId in Combat.RollDrops(master, Random.Shared.Next, id => rules.Item(id) is not null))
+            {
+                if (s.Bag.Count >= GameDefine.ITEM_BAG_MAX)
+                {
+                    logger.LogInformation("Player {Player}: bag full, drop {Item} of field object {Target} lost", Uuid, itemId, targetUuid);
+                    continue;
+                }
+                var item = new ItemState(await uuids.NextAsync(), itemId, hit.Quality, 0, 0, 0, 0, 0);
+                s.Bag.Add(item);
+                gained.Add(item);
+            }
+        }
+        if (skillUp is not null || gained.Count > 0) await state.WriteStateAsync();
+        if (skillUp is not null) _ = session_.OnSkillUp(skillUp.SkillId, skillUp.Exp);
+        if (gained.Count > 0) _ = session_.OnItemsAdded(gained);
+        return GameResult.Success;
     }
 
     public async Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name)

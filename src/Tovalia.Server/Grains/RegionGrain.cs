@@ -32,6 +32,7 @@ public sealed class RegionGrain(
 
     private readonly Dictionary<(int, int), ushort> tiles_ = new();
     private readonly Dictionary<(int, int), FieldObjectState> objects_ = new();
+    private readonly Dictionary<int, (int X, int Y)> objectTiles_ = new();
     private readonly Dictionary<int, (int X, int Y)> players_ = new();
     private readonly Dictionary<IRegionObserver, DateTime> observers_ = new();
     private readonly Dictionary<int, MoveEntry> pendingMoves_ = new();
@@ -39,6 +40,7 @@ public sealed class RegionGrain(
     private readonly List<FieldObjectState> pendingObjects_ = new();
     private readonly List<int> pendingLogouts_ = new();
     private readonly Dictionary<int, AvatarState> pendingAvatars_ = new();
+    private readonly Dictionary<int, FieldObjectHp> pendingHps_ = new();
     private readonly Stopwatch clock_ = Stopwatch.StartNew();
     private TimeSpan lastTick_;
     private long key_;
@@ -86,7 +88,10 @@ public sealed class RegionGrain(
             }
         }
         foreach (var o in state.State.Objects)
+        {
             objects_[(o.X, o.Y)] = o;
+            objectTiles_[o.Uuid] = (o.X, o.Y);
+        }
 
         lastTick_ = clock_.Elapsed;
         this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TickPeriod, TickPeriod) { Interleave = false });
@@ -189,11 +194,39 @@ public sealed class RegionGrain(
         var check = CheckObject(obj.X, obj.Y);
         if (check != GameResult.Success) return check;
         objects_[(obj.X, obj.Y)] = obj;
+        objectTiles_[obj.Uuid] = (obj.X, obj.Y);
         state.State.Objects.Add(obj);
         state.State.ObjectsGenerated = true;
         await state.WriteStateAsync();
         pendingObjects_.Add(obj);
         return GameResult.Success;
+    }
+
+    public async Task<FieldObjectHit> HitObject(int uuid, int fromX, int fromY, double reach, int damage)
+    {
+        if (!objectTiles_.TryGetValue(uuid, out var at) || !objects_.TryGetValue(at, out var obj) || obj.Uuid != uuid)
+            return FieldObjectHit.NotHere;
+        var master = rules.FieldObject(obj.ObjectId);
+        if (master is null || !Combat.IsAttackable(master) || !Combat.InReach(fromX, fromY, obj.X, obj.Y, reach) || obj.Hp <= 0)
+            return new FieldObjectHit(true, GameResult.GameError, obj.ObjectId, obj.Quality, obj.Hp);
+        int hp = Math.Max(0, obj.Hp - Math.Max(1, damage));
+        int index = state.State.Objects.FindIndex(o => o.Uuid == uuid);
+        if (hp == 0)
+        {
+            objects_.Remove(at);
+            objectTiles_.Remove(uuid);
+            if (index >= 0) state.State.Objects.RemoveAt(index);
+        }
+        else
+        {
+            var hurt = obj with { Hp = hp };
+            objects_[at] = hurt;
+            if (index >= 0) state.State.Objects[index] = hurt;
+        }
+        // Stored before anyone hears of it: a restart keeps a half-cut tree half-cut and a felled one gone.
+        await state.WriteStateAsync();
+        pendingHps_[uuid] = new FieldObjectHp(uuid, obj.X, obj.Y, hp);
+        return new FieldObjectHit(true, GameResult.Success, obj.ObjectId, obj.Quality, hp);
     }
 
     private Task Tick()
@@ -202,18 +235,20 @@ public sealed class RegionGrain(
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
         // Enemies will advance here by LastTickElapsed.
-        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count > 0)
+        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count > 0)
         {
             var avatars = new List<AvatarChange>(pendingAvatars_.Count);
             foreach (var (uuid, avatar) in pendingAvatars_)
                 if (players_.TryGetValue(uuid, out var at))
                     avatars.Add(new AvatarChange(uuid, at.X, at.Y, avatar));
-            var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars);
+            var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars,
+                pendingHps_.Values.ToList());
             pendingMoves_.Clear();
             pendingAvatars_.Clear();
             pendingTiles_.Clear();
             pendingObjects_.Clear();
             pendingLogouts_.Clear();
+            pendingHps_.Clear();
             var now = DateTime.UtcNow;
             foreach (var (o, seen) in observers_.ToList())
             {

@@ -29,6 +29,8 @@ public sealed class ServerOptions
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
     /// <summary>Fastest walk a position report may claim, in tiles per second (the client walks 2).</summary>
     public double MaxTilesPerSecond { get; set; } = 3.0;
+    /// <summary>Factor on every weapon's attack delay; 1 in play, tests shorten it.</summary>
+    public double AttackDelayScale { get; set; } = 1.0;
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 
