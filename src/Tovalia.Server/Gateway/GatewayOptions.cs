@@ -16,5 +16,10 @@ public sealed class GatewayOptions
     public int MaxQueuedFrames { get; set; } = 8192;
     /// <summary>A session silent for this long is closed (clients report their position every 2 s).</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// Regions a session stays subscribed to for the chunks its client holds; beyond it the longest unseen is dropped
+    /// and that client keeps a stale copy of its chunks.
+    /// </summary>
+    public int MaxHeldRegions { get; set; } = 64;
     public TimeSpan FlushPeriod { get; set; } = TimeSpan.FromMilliseconds(200);
 }

@@ -13,7 +13,9 @@ namespace Tovalia.Server.Gateway;
 /// <summary>
 /// One client connection: cuts frames, handles its requests strictly one after another (responses that share an
 /// ID are matched by order on the client), and writes through its own queue. It watches the regions in its
-/// player's view and batches what they push into list events once per flush period.
+/// player's view and batches what they push into list events once per flush period. It also stays subscribed to
+/// regions it has left whose chunks the client still holds (the client keeps every chunk it was sent and never
+/// reloads one), so their tile and object changes keep reaching it; a bounded number, the longest unseen dropped.
 /// </summary>
 public sealed partial class Session : IRegionObserver, IPlayerObserver
 {
@@ -29,7 +31,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private readonly RateLimiter limiter_;
     private readonly object lock_ = new();
     private readonly HashSet<(int, int)> sentChunks_ = new();
-    private readonly HashSet<long> regions_ = new();
+    /// <summary>Subscribed regions: those in view and those whose chunks were sent; value = last view update that saw it.</summary>
+    private readonly Dictionary<long, long> regions_ = new();
+    private readonly HashSet<long> viewRegions_ = new();
+    private long viewStamp_;
     private readonly Dictionary<int, ObjectMovePacket> pendingMoves_ = new();
     private int queued_;
     private bool throttleLogged_;
@@ -277,7 +282,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         var frames = new List<Packet>();
         lock (lock_)
         {
-            if (!regions_.Contains(batch.RegionKey)) return Task.CompletedTask;
+            if (!regions_.ContainsKey(batch.RegionKey)) return Task.CompletedTask;
             foreach (var m in batch.Moves)
                 if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
                     pendingMoves_[m.Uuid] = new ObjectMovePacket(m.Uuid, m.X, m.Y);
@@ -336,27 +341,42 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     // ------------------------------------------------------------------ view
 
-    /// <summary>Follows the player: subscribes to the regions its view touches and sends chunks it has not had.</summary>
+    /// <summary>
+    /// Follows the player: subscribes to the regions its view touches, keeps the ones it left (their chunks are on the
+    /// client), drops the longest unseen beyond the bound, and sends chunks it has not had.
+    /// </summary>
     private async Task UpdateViewAsync(int x, int y)
     {
         var chunks = FieldMath.ViewChunks(x, y).ToList();
         var wanted = chunks.Select(c => FieldMath.RegionOfChunk(c.Cx, c.Cy)).Distinct()
             .Select(r => FieldMath.RegionKey(r.Rx, r.Ry)).ToHashSet();
-        List<long> added, removed;
+        List<long> entered, dropped;
         List<(int Cx, int Cy)> missing;
         lock (lock_)
         {
             viewX_ = x;
             viewY_ = y;
-            added = wanted.Where(k => !regions_.Contains(k)).ToList();
-            removed = regions_.Where(k => !wanted.Contains(k)).ToList();
-            foreach (var k in added) regions_.Add(k);
-            foreach (var k in removed) regions_.Remove(k);
+            long stamp = ++viewStamp_;
+            // Held regions re-entering the view are subscribed again too: the answer names the players standing there.
+            entered = wanted.Where(k => !viewRegions_.Contains(k)).ToList();
+            viewRegions_.Clear();
+            viewRegions_.UnionWith(wanted);
+            foreach (var k in wanted) regions_[k] = stamp;
+            dropped = regions_.Count <= options_.MaxHeldRegions ? []
+                : regions_.Where(r => !wanted.Contains(r.Key)).OrderBy(r => r.Value)
+                    .Take(regions_.Count - Math.Max(options_.MaxHeldRegions, wanted.Count)).Select(r => r.Key).ToList();
+            foreach (var k in dropped) regions_.Remove(k);
+            if (dropped.Count > 0)
+                sentChunks_.RemoveWhere(c =>
+                {
+                    var r = FieldMath.RegionOfChunk(c.Item1, c.Item2);
+                    return !regions_.ContainsKey(FieldMath.RegionKey(r.Rx, r.Ry));
+                });
             missing = chunks.Where(c => !sentChunks_.Contains(c)).ToList();
         }
-        foreach (var k in removed)
-            _ = grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_!);
-        foreach (var k in added)
+        foreach (var k in dropped)
+            await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_!);
+        foreach (var k in entered)
         {
             var present = await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_!);
             lock (lock_)
@@ -404,7 +424,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     {
         if (regionRef_ is null) return;
         List<long> keys;
-        lock (lock_) keys = regions_.ToList();
+        lock (lock_) keys = regions_.Keys.ToList();
         foreach (var k in keys)
             await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_);
     }
@@ -418,7 +438,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             if (regionRef_ is not null)
             {
                 List<long> keys;
-                lock (lock_) keys = regions_.ToList();
+                lock (lock_) keys = regions_.Keys.ToList();
                 foreach (var k in keys)
                     await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_);
             }
