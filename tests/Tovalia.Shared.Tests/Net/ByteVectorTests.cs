@@ -8,38 +8,38 @@ public class ByteVectorTests
     /// <summary>(name, message, payload the protocol gives, or null when it gives only the frame).</summary>
     public static TheoryData<string, Packet, string> Payloads => new()
     {
-        { "2.3 ItemPacket 13 bytes", new ItemPacket { uuid = 7, itemID = 300, quality = 90, power = 2, op1 = 5 }, "07 00 00 00 2C 01 5A 00 02 05 00 00 00" },
-        { "2.3 empty FieldTileMapPacket is 12 bytes", new FieldTileMapPacket { posX = 3, posY = -1 }, "03 00 00 00 FF FF FF FF 00 00 00 00" },
-        { "2.3 FieldObjectGeneratePacket with empty subText carries 00 00",
+        { "ItemPacket 13 bytes", new ItemPacket { uuid = 7, itemID = 300, quality = 90, power = 2, op1 = 5 }, "07 00 00 00 2C 01 5A 00 02 05 00 00 00" },
+        { "empty FieldTileMapPacket is 12 bytes", new FieldTileMapPacket { posX = 3, posY = -1 }, "03 00 00 00 FF FF FF FF 00 00 00 00" },
+        { "FieldObjectGeneratePacket with empty subText carries 00 00",
             new FieldObjectGeneratePacket { uuid = 1, fieldObjectID = 2, posX = 3, posY = 4, hp = 5, quality = 6, ownerUUID = 7 },
             "01 00 00 00 02 00 03 00 00 00 04 00 00 00 05 00 00 00 00 00 06 00 07 00 00 00" },
-        { "2.3 PlayerAvatarChangeReq loses the head", new PlayerAvatarChangeReq(new PlayerAvatarData { hair = 1, hairColor = 2, face = 4, head = 3 }), "01 02 04" },
-        { "2.4 PlayerMove (-3, 10)", new PlayerMove { posX = -3, posY = 10 }, "FD FF FF FF 0A 00 00 00" },
-        { "2.4 PlayerCreate", new PlayerCreate { backendID = "", playerName = "abc", face = 1, hair = 2 }, "00 00 03 00 61 62 63 01 02" },
-        { "2.4 PlayerCreate defaults face 1 hair 1", new PlayerCreate(), "00 00 00 00 01 01" },
-        { "2.4 PlayerMoveRes stamina 80", new PlayerMoveRes { stamina = 80 }, "50" },
-        { "2.4 result-only response is one byte", new PlayerCreateRes { result = ResultCode.GameError }, "02" },
-        { "2.4 WorldInfo has an empty payload", new WorldInfo(), "" },
-        { "2.4 WorldInfoRes has no result byte", new WorldInfoRes { worldTime = 3_600_000, worldExp = 5, weather = 2 }, "80 EE 36 00 00 00 00 00 05 00 00 00 02" },
-        { "2.4 OtherPlayerAvatarRes has no result byte", new OtherPlayerAvatarRes { playerName = "a", townName = "", avatar = { hair = 1, hairColor = 2, face = 3, head = 4 }, equip = { weaponRight = 0x0102, weaponRightEnhance = 9 } },
+        { "PlayerAvatarChangeReq loses the head", new PlayerAvatarChangeReq(new PlayerAvatarData { hair = 1, hairColor = 2, face = 4, head = 3 }), "01 02 04" },
+        { "PlayerMove (-3, 10)", new PlayerMove { posX = -3, posY = 10 }, "FD FF FF FF 0A 00 00 00" },
+        { "PlayerCreate", new PlayerCreate { backendID = "", playerName = "abc", face = 1, hair = 2 }, "00 00 03 00 61 62 63 01 02" },
+        { "PlayerCreate defaults face 1 hair 1", new PlayerCreate(), "00 00 00 00 01 01" },
+        { "PlayerMoveRes stamina 80", new PlayerMoveRes { stamina = 80 }, "50" },
+        { "result-only response is one byte", new PlayerCreateRes { result = ResultCode.GameError }, "02" },
+        { "WorldInfo has an empty payload", new WorldInfo(), "" },
+        { "WorldInfoRes has no result byte", new WorldInfoRes { worldTime = 3_600_000, worldExp = 5, weather = 2 }, "80 EE 36 00 00 00 00 00 05 00 00 00 02" },
+        { "OtherPlayerAvatarRes has no result byte", new OtherPlayerAvatarRes { playerName = "a", townName = "", avatar = { hair = 1, hairColor = 2, face = 3, head = 4 }, equip = { weaponRight = 0x0102, weaponRightEnhance = 9 } },
             "01 00 61 00 00 01 02 03 04 02 01 09 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
-        { "2.4 TestPacketRes result is an i32", new TestPacketRes { result = -1 }, "FF FF FF FF" },
-        { "2.5 CraftItemReq kind 1001 materials 5 and 6", new CraftItemReq { powerUp = 0, craftID = 1001, materials = { new() { itemUUID = 5 }, new() { itemUUID = 6 } } },
+        { "TestPacketRes result is an i32", new TestPacketRes { result = -1 }, "FF FF FF FF" },
+        { "CraftItemReq kind 1001 materials 5 and 6", new CraftItemReq { powerUp = 0, craftID = 1001, materials = { new() { itemUUID = 5 }, new() { itemUUID = 6 } } },
             "00 E9 03 02 00 05 00 00 00 06 00 00 00" },
-        { "2.5 TownInfoRes with no members ends with 00 00", new TownInfoRes { uuid = 1, name = "t", exp = 2, access = 3 }, "00 01 00 00 00 01 00 74 02 00 00 00 03 00 00" },
-        { "2.5 CraftItemRes carries one ItemPacket with no count", new CraftItemRes { item = { uuid = 7, itemID = 300, quality = 90, power = 2, op1 = 5 } },
+        { "TownInfoRes with no members ends with 00 00", new TownInfoRes { uuid = 1, name = "t", exp = 2, access = 3 }, "00 01 00 00 00 01 00 74 02 00 00 00 03 00 00" },
+        { "CraftItemRes carries one ItemPacket with no count", new CraftItemRes { item = { uuid = 7, itemID = 300, quality = 90, power = 2, op1 = 5 } },
             "00 07 00 00 00 2C 01 5A 00 02 05 00 00 00" },
-        { "2.5 FieldObjectItemReq object 9", new FieldObjectItemReq(9), "09 00 00 00" },
-        { "2.5 TownExitReq has an empty payload", new TownExitReq(), "" },
-        { "2.6 OtherAvatarChangeEvent carries three avatar bytes", new OtherAvatarChangeEvent { playerUUID = 2, avatar = { hair = 1, hairColor = 2, face = 3, head = 4 } }, "02 00 00 00 01 02 03" },
-        { "2.6 WorldInfoEvent has no result byte", new WorldInfoEvent { worldTime = 1, worldExp = 2, weather = 3 }, "01 00 00 00 00 00 00 00 02 00 00 00 03" },
-        { "2.6 ChatSayEvent", new ChatSayEvent { playerName = "A", message = "hi" }, "01 00 41 02 00 68 69" },
-        { "2.6 BuffAddEvent", new BuffAddEvent { op_id = 1, value = 50000 }, "01 50 C3" },
+        { "FieldObjectItemReq object 9", new FieldObjectItemReq(9), "09 00 00 00" },
+        { "TownExitReq has an empty payload", new TownExitReq(), "" },
+        { "OtherAvatarChangeEvent carries three avatar bytes", new OtherAvatarChangeEvent { playerUUID = 2, avatar = { hair = 1, hairColor = 2, face = 3, head = 4 } }, "02 00 00 00 01 02 03" },
+        { "WorldInfoEvent has no result byte", new WorldInfoEvent { worldTime = 1, worldExp = 2, weather = 3 }, "01 00 00 00 00 00 00 00 02 00 00 00 03" },
+        { "ChatSayEvent", new ChatSayEvent { playerName = "A", message = "hi" }, "01 00 41 02 00 68 69" },
+        { "BuffAddEvent", new BuffAddEvent { op_id = 1, value = 50000 }, "01 50 C3" },
     };
 
     [Theory]
     [MemberData(nameof(Payloads))]
-    public void Payload_is_the_spec_s_and_decodes_back(string name, Packet message, string payload)
+    public void Payload_is_the_protocol_s_and_decodes_back(string name, Packet message, string payload)
     {
         var expected = Hex.Parse(payload);
         var actual = message.Serialize();
@@ -52,21 +52,21 @@ public class ByteVectorTests
 
     public static TheoryData<string, Packet, string> Frames => new()
     {
-        { "2.4 PlayerMove frame header 0C 00 08 00", new PlayerMove { posX = -3, posY = 10 }, "0C 00 08 00 FD FF FF FF 0A 00 00 00" },
-        { "2.4 WorldInfo frame C8 00 00 00", new WorldInfo(), "C8 00 00 00" },
-        { "2.4 WorldInfoRes arrives with ID 64 00", new WorldInfoRes(), "64 00 0D 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
-        { "2.4 result-only response has payload length 1", new WorldAdvanceRes(), "D2 00 01 00 00" },
-        { "2.5 TownExitReq frame C8 02 00 00", new TownExitReq(), "C8 02 00 00" },
-        { "2.5 FieldObjectItemReq goes out with ID 350 (5E 01)", new FieldObjectItemReq(9), "5E 01 04 00 09 00 00 00" },
-        { "2.5 its answer arrives with ID 400 (90 01)", new FieldObjectItemRes(), "90 01 03 00 00 00 00" },
-        { "2.5 TownInfoRes arrives with ID 500", new TownInfoRes(), "F4 01 0E 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
-        { "2.5 TownInfoOtherRes arrives with ID 500", new TownInfoOtherRes(), "F4 01 10 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
-        { "2.6 BuffAddEvent ID 51000", new BuffAddEvent(), "38 C7 03 00 00 00 00" },
+        { "PlayerMove frame header 0C 00 08 00", new PlayerMove { posX = -3, posY = 10 }, "0C 00 08 00 FD FF FF FF 0A 00 00 00" },
+        { "WorldInfo frame C8 00 00 00", new WorldInfo(), "C8 00 00 00" },
+        { "WorldInfoRes arrives with ID 64 00", new WorldInfoRes(), "64 00 0D 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
+        { "result-only response has payload length 1", new WorldAdvanceRes(), "D2 00 01 00 00" },
+        { "TownExitReq frame C8 02 00 00", new TownExitReq(), "C8 02 00 00" },
+        { "FieldObjectItemReq goes out with ID 350 (5E 01)", new FieldObjectItemReq(9), "5E 01 04 00 09 00 00 00" },
+        { "its answer arrives with ID 400 (90 01)", new FieldObjectItemRes(), "90 01 03 00 00 00 00" },
+        { "TownInfoRes arrives with ID 500", new TownInfoRes(), "F4 01 0E 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
+        { "TownInfoOtherRes arrives with ID 500", new TownInfoOtherRes(), "F4 01 10 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00 00" },
+        { "BuffAddEvent ID 51000", new BuffAddEvent(), "38 C7 03 00 00 00 00" },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void Frame_is_the_spec_s(string name, Packet message, string frame)
+    public void Frame_is_the_protocol_s(string name, Packet message, string frame)
     {
         var expected = Hex.Parse(frame);
         var actual = PacketFrame.Encode(message);

@@ -29,13 +29,13 @@ public class FieldEncodingTests
 
     [Theory]
     [MemberData(nameof(EncoderVectors))]
-    public void Encoders_give_the_spec_bytes(string name, byte[] actual, string expected)
+    public void Encoders_give_the_documented_bytes(string name, byte[] actual, string expected)
     {
         Assert.True(Hex.Parse(expected).AsSpan().SequenceEqual(actual), $"{name}: got {Hex.Format(actual)}");
     }
 
     [Fact]
-    public void Decoders_read_the_spec_vectors()
+    public void Decoders_read_the_documented_vectors()
     {
         int index = 0;
         string text = "";

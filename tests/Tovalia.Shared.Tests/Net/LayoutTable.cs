@@ -137,7 +137,7 @@ internal static class LayoutTable
     };
 
     /// <summary>Encodes <paramref name="packet"/> from its table layout, with no help from the code's encoders.</summary>
-    public static byte[] EncodeBySpec(Packet packet)
+    public static byte[] EncodeByLayout(Packet packet)
     {
         var output = new List<byte>();
         Encode(packet, output);

@@ -6,7 +6,7 @@ namespace Tovalia.Shared.Tests.Net;
 public class LayoutTableTests
 {
     [Fact]
-    public void Every_Packet_class_is_in_the_spec_table_and_every_row_has_a_class()
+    public void Every_Packet_class_is_in_the_layout_table_and_every_row_has_a_class()
     {
         var inCode = WireModel.PacketTypes.Select(t => t.Name).ToHashSet();
         var inTable = LayoutTable.Rows.Keys.ToHashSet();
@@ -16,7 +16,7 @@ public class LayoutTableTests
 
     [Theory]
     [MemberData(nameof(WireModel.PacketTypeData), MemberType = typeof(WireModel))]
-    public void ID_and_base_class_are_the_spec_s(string name)
+    public void ID_and_base_class_are_the_protocol_s(string name)
     {
         var type = WireModel.ByName(name);
         var row = LayoutTable.Rows[name];
@@ -28,13 +28,13 @@ public class LayoutTableTests
 
     [Theory]
     [MemberData(nameof(WireModel.PacketTypeData), MemberType = typeof(WireModel))]
-    public void Layout_is_the_spec_s(string name)
+    public void Layout_is_the_protocol_s(string name)
     {
         var type = WireModel.ByName(name);
         for (int seed = 0; seed < 50; seed++)
         {
             var packet = new PacketGenerator(seed * 7919 + name.Length).Generate(type);
-            var expected = LayoutTable.EncodeBySpec(packet);
+            var expected = LayoutTable.EncodeByLayout(packet);
             var actual = packet.Serialize();
             Assert.True(expected.AsSpan().SequenceEqual(actual), $"{name} seed {seed}: table {Hex.Format(expected)}, code {Hex.Format(actual)}");
         }

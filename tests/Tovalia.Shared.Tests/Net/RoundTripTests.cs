@@ -21,7 +21,7 @@ public class RoundTripTests
 
     [Theory]
     [MemberData(nameof(WireModel.PacketTypeData), MemberType = typeof(WireModel))]
-    public void Has_the_spec_s_constructors(string name)
+    public void Has_the_protocol_s_constructors(string name)
     {
         var type = WireModel.ByName(name);
         Assert.NotNull(type.GetConstructor(Type.EmptyTypes));
@@ -95,7 +95,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void The_four_records_with_an_index_form_are_the_spec_s()
+    public void The_four_records_with_an_index_form_are_the_protocol_s()
     {
         var withIndex = WireModel.PacketTypes
             .Where(t => t.GetMethod(nameof(Packet.Deserialize), BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly, [typeof(byte[]), typeof(int)]) is not null)
@@ -115,7 +115,7 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void Constructors_give_the_spec_s_defaults()
+    public void Constructors_give_the_protocol_s_defaults()
     {
         foreach (var type in WireModel.PacketTypes)
         {
