@@ -17,7 +17,6 @@ namespace Tovalia.Bench;
 public class ProtocolDecodeBenchmarks
 {
     private byte[] payload_ = [];
-    private Packet decoded_ = new OtherMoveEvent();
 
     [ParamsSource(nameof(Cases))]
     public string Case { get; set; } = ProtocolPayloads.Map1;
@@ -30,7 +29,6 @@ public class ProtocolDecodeBenchmarks
         payload_ = ProtocolPayloads.Payload(Case);
         var check = ProtocolPayloads.Empty(Case);
         if (check.Deserialize(payload_) != payload_.Length) throw new InvalidOperationException("payload does not decode whole");
-        decoded_ = check;
     }
 
     [Benchmark(Baseline = true, Description = "Copy")]
@@ -50,11 +48,11 @@ public class ProtocolDecodeBenchmarks
     }
 
     /// <summary>
-    /// The allocation floor: the same object graph built with direct constructors from values already decoded
-    /// (strings shared, so it allocates a little less than decoding). Decode minus this is the decoding work proper.
+    /// The allocation floor: the same object graph built with constructors, reading no bytes. Decode minus this
+    /// is the decoding work proper; the copy divided by this is the best share any decoder into these classes can reach.
     /// </summary>
     [Benchmark(Description = "Build graph")]
-    public Packet BuildGraph() => ProtocolPayloads.Rebuild(decoded_);
+    public Packet BuildGraph() => ProtocolPayloads.BuildShape(Case);
 
     private sealed class Config : ManualConfig
     {

@@ -25,7 +25,7 @@ public static class ProtocolPayloads
                 map.fieldObjects.Add(new FieldObjectGeneratePacket
                 {
                     uuid = c * 100 + o, fieldObjectID = (ushort)(o % 5 + 1), posX = c * 10 + o % 10, posY = -c * 10 - o / 10,
-                    hp = 100, subText = o % 4 == 0 ? "ようこそ Tovalia" : "", quality = 50, ownerUUID = 9,
+                    hp = 100, subText = o % 4 == 0 ? SharedText : "", quality = 50, ownerUUID = 9,
                 });
             ev.fieldTileMaps.Add(map);
         }
@@ -50,35 +50,40 @@ public static class ProtocolPayloads
 
     public static byte[] Payload(string name) => Message(name).Serialize();
 
-    /// <summary>A copy of a decoded message built with direct constructors (no byte reading): the allocation floor.</summary>
-    public static Packet Rebuild(Packet decoded)
+    /// <summary>
+    /// The allocation floor of a decoder that produces this object model: the same graph (same classes, element
+    /// counts and list capacities) built with constructors and no byte reading at all; texts are shared, so it
+    /// allocates slightly less than decoding does.
+    /// </summary>
+    public static Packet BuildShape(string name)
     {
-        if (decoded is OtherMoveEvent moves)
+        if (name == Move1000)
         {
-            var copy = new OtherMoveEvent();
-            copy.moveList.Capacity = moves.moveList.Count;
-            foreach (var m in moves.moveList) copy.moveList.Add(new ObjectMovePacket(m.UUID, m.posX, m.posY));
-            return copy;
+            var moves = new OtherMoveEvent();
+            moves.moveList.Capacity = 1000;
+            for (int i = 0; i < 1000; i++) moves.moveList.Add(new ObjectMovePacket(i, i, i));
+            return moves;
         }
-        var map = (FieldMapInfoEvent)decoded;
-        var result = new FieldMapInfoEvent();
-        result.fieldTileMaps.Capacity = map.fieldTileMaps.Count;
-        foreach (var chunk in map.fieldTileMaps)
+        int chunks = name switch { Map1 => 1, Map5 => 5, Map25 => 25, _ => throw new ArgumentOutOfRangeException(nameof(name)) };
+        var ev = new FieldMapInfoEvent();
+        ev.fieldTileMaps.Capacity = chunks;
+        for (int c = 0; c < chunks; c++)
         {
-            var c = new FieldTileMapPacket { posX = chunk.posX, posY = chunk.posY };
-            c.fieldTiles.Capacity = chunk.fieldTiles.Count;
-            foreach (var t in chunk.fieldTiles) c.fieldTiles.Add(new FieldTilePacket(t.tileID, t.posX, t.posY));
-            c.fieldObjects.Capacity = chunk.fieldObjects.Count;
-            foreach (var o in chunk.fieldObjects)
-                c.fieldObjects.Add(new FieldObjectGeneratePacket
+            var map = new FieldTileMapPacket { posX = c, posY = c };
+            map.fieldTiles.Capacity = 100;
+            for (int t = 0; t < 100; t++) map.fieldTiles.Add(new FieldTilePacket((ushort)t, t, t));
+            map.fieldObjects.Capacity = 20;
+            for (int o = 0; o < 20; o++)
+                map.fieldObjects.Add(new FieldObjectGeneratePacket
                 {
-                    uuid = o.uuid, fieldObjectID = o.fieldObjectID, posX = o.posX, posY = o.posY, hp = o.hp,
-                    subText = o.subText, quality = o.quality, ownerUUID = o.ownerUUID,
+                    uuid = o, fieldObjectID = (ushort)o, posX = o, posY = o, hp = 100, subText = o % 4 == 0 ? SharedText : "", quality = 50, ownerUUID = 9,
                 });
-            result.fieldTileMaps.Add(c);
+            ev.fieldTileMaps.Add(map);
         }
-        return result;
+        return ev;
     }
+
+    private const string SharedText = "ようこそ Tovalia";
 
     /// <summary>A fresh, empty message of the case's class, ready to decode into.</summary>
     public static Packet Empty(string name) => name == Move1000 ? new OtherMoveEvent() : new FieldMapInfoEvent();

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Network;
 
@@ -48,7 +50,8 @@ public ref struct PacketReader
     }
 
     // The hot path: position_ stays within [0, length] by construction, so one length test per field
-    // (the same contract as Packet's static decoders: too few bytes, nothing changes).
+    // (the same contract as Packet's static decoders: too few bytes, nothing changes) and then an unaligned
+    // load with no second bounds check.
 
     private bool Fail()
     {
@@ -56,57 +59,67 @@ public ref struct PacketReader
         return false;
     }
 
+    private readonly bool Fits(int size) => !failed_ && bytes_.Length - position_ >= size;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Load<T>(int size) where T : unmanaged
+    {
+        var value = Unsafe.ReadUnaligned<T>(ref Unsafe.Add(ref MemoryMarshal.GetReference(bytes_), position_));
+        position_ += size;
+        return value;
+    }
+
     public bool Read(ref byte value)
     {
-        if (failed_ || position_ >= bytes_.Length) return Fail();
-        value = bytes_[position_++];
+        if (!Fits(1)) return Fail();
+        value = Load<byte>(1);
         return true;
     }
 
     public bool Read(ref bool value)
     {
-        if (failed_ || position_ >= bytes_.Length) return Fail();
-        value = bytes_[position_++] != 0;
+        if (!Fits(1)) return Fail();
+        value = Load<byte>(1) != 0;
         return true;
     }
 
     public bool Read(ref ushort value)
     {
-        if (failed_ || bytes_.Length - position_ < 2) return Fail();
-        value = BinaryPrimitives.ReadUInt16LittleEndian(bytes_.Slice(position_, 2));
-        position_ += 2;
+        if (!Fits(2)) return Fail();
+        var raw = Load<ushort>(2);
+        value = BitConverter.IsLittleEndian ? raw : BinaryPrimitives.ReverseEndianness(raw);
         return true;
     }
 
     public bool Read(ref int value)
     {
-        if (failed_ || bytes_.Length - position_ < 4) return Fail();
-        value = BinaryPrimitives.ReadInt32LittleEndian(bytes_.Slice(position_, 4));
-        position_ += 4;
+        if (!Fits(4)) return Fail();
+        var raw = Load<int>(4);
+        value = BitConverter.IsLittleEndian ? raw : BinaryPrimitives.ReverseEndianness(raw);
         return true;
     }
 
     public bool Read(ref uint value)
     {
-        if (failed_ || bytes_.Length - position_ < 4) return Fail();
-        value = BinaryPrimitives.ReadUInt32LittleEndian(bytes_.Slice(position_, 4));
-        position_ += 4;
+        if (!Fits(4)) return Fail();
+        var raw = Load<uint>(4);
+        value = BitConverter.IsLittleEndian ? raw : BinaryPrimitives.ReverseEndianness(raw);
         return true;
     }
 
     public bool Read(ref long value)
     {
-        if (failed_ || bytes_.Length - position_ < 8) return Fail();
-        value = BinaryPrimitives.ReadInt64LittleEndian(bytes_.Slice(position_, 8));
-        position_ += 8;
+        if (!Fits(8)) return Fail();
+        var raw = Load<long>(8);
+        value = BitConverter.IsLittleEndian ? raw : BinaryPrimitives.ReverseEndianness(raw);
         return true;
     }
 
     public bool Read(ref float value)
     {
-        if (failed_ || bytes_.Length - position_ < 4) return Fail();
-        value = BinaryPrimitives.ReadSingleLittleEndian(bytes_.Slice(position_, 4));
-        position_ += 4;
+        if (!Fits(4)) return Fail();
+        var raw = Load<int>(4);
+        value = BitConverter.Int32BitsToSingle(BitConverter.IsLittleEndian ? raw : BinaryPrimitives.ReverseEndianness(raw));
         return true;
     }
 
@@ -116,23 +129,25 @@ public ref struct PacketReader
     /// One embedded record, decoded by its own decoder from the current position (its own position 0);
     /// the position advances by what it consumed. False when it ran short.
     /// </summary>
+    /// <remarks>
+    /// Decoders only read forward and never look at <see cref="Position"/>, so the record reads through this
+    /// same reader: that is exactly a reader over the rest of the payload, without making one per record.
+    /// </remarks>
     public bool Read(Packet record)
     {
         if (failed_) return false;
-        var sub = new PacketReader(bytes_.Slice(position_), strict_);
-        record.DeserializeFrom(ref sub);
-        position_ += sub.position_;
-        return Done(!sub.failed_);
+        record.DeserializeFrom(ref this);
+        return !failed_;
     }
 
     /// <summary>
     /// The list decoder: the u16 count c (false and nothing changed when it does not fit), then c new
     /// elements appended to the existing <paramref name="list"/> (a null list is replaced by a new one), each
-    /// decoded from its own position 0 by a reader over the rest of the payload (a slice, so decoding is linear in
-    /// the payload size). An element that runs short keeps the fields it read and the position stays where it
-    /// reached; the elements after it are still appended, with their defaults, and the reader is then
-    /// <see cref="Failed"/>. Capacity is reserved only for what the bytes left can hold, so a hostile count
-    /// allocates nothing up front. Returns true when the count was read.
+    /// decoded from its own position 0, that is from the current position onward (see <see cref="Read(Packet)"/>;
+    /// nothing is copied, so decoding is linear in the payload size). An element that runs short keeps the fields
+    /// it read and the position stays where it reached; the elements after it are still appended, with their
+    /// defaults, and the reader is then <see cref="Failed"/>. Capacity is reserved only for what the bytes left
+    /// can hold, so a hostile count allocates nothing up front. Returns true when the count was read.
     /// </summary>
     public bool Read<T>(ref List<T> list) where T : Packet, new()
     {
@@ -143,21 +158,17 @@ public ref struct PacketReader
         if (count == 0) return true;
         // Every record of the protocol takes at least 4 bytes.
         list.EnsureCapacity(list.Count + Math.Min((int)count, Remaining / 4 + 1));
-        bool shortElement = false;
-        for (int i = 0; i < count; i++)
+        var create = PacketFactory<T>.Create;
+        int i = 0;
+        for (; i < count && !failed_; i++)
         {
-            if (shortElement && strict_) break;
-            var element = PacketFactory<T>.Create();
-            if (!shortElement)
-            {
-                var sub = new PacketReader(bytes_.Slice(position_), strict_);
-                element.DeserializeFrom(ref sub);
-                position_ += sub.position_;
-                shortElement = sub.failed_;
-            }
+            var element = create();
+            element.DeserializeFrom(ref this);
             list.Add(element);
         }
-        if (shortElement) failed_ = true;
+        // The rest of a list whose element ran short: defaults, unless the input is to be rejected anyway.
+        if (!strict_)
+            for (; i < count; i++) list.Add(create());
         return true;
     }
 }
