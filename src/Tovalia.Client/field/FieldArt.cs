@@ -76,7 +76,7 @@ public static class FieldArt
     /// <summary>
     /// A field object's resource: its sprite standing on the tile centre (looping when the art has several frames,
     /// a lit lamp or a fire), a collider over the picture for taps and reach, and for town halls a paved mark on
-    /// the object layer. Null when there is no art for the path.
+    /// the object layer, and for signs the label that shows their text. Null when there is no art for the path.
     /// </summary>
     public static SceneObject? BuildObject(ArtCatalog art, string objPath)
     {
@@ -111,6 +111,14 @@ public static class FieldArt
         var type = MasterDataManager.Instance?.fieldObjectMaster.Datas.FirstOrDefault(d => d.Path == objPath)?.Type;
         if (type == GameDefine.eFieldObjectType.Town && art.Get(TilePath(4)) is { } paving)
             obj.AddComponent<FieldObjectTileSetter>().tileBase_ = new TileAsset(paving.Clip(ArtAsset.DefaultClip), 0f, Color.White, "TownPaving");
+        if (type == GameDefine.eFieldObjectType.Sign)
+        {
+            // Just above the board, whose top is the picture's top (the pivot is the tile centre).
+            var label = new SceneObject("Label");
+            label.Transform.SetParent(obj.Transform, keepWorldPosition: false);
+            label.Transform.LocalPosition = new Vector2(0f, sprite.Pivot.Y * size.Y + 0.05f);
+            label.AddComponent<SignLabel>();
+        }
         return obj;
     }
 

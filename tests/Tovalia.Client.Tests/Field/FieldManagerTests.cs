@@ -176,4 +176,22 @@ public sealed class FieldManagerTests
         Assert.Equal(102, field.GetObjectByTilePos(new Point(3, 3))!.UUID);
         Assert.DoesNotContain(tree, GameManager.Instance!.GetWorldObjects());
     }
+
+    [Fact]
+    public void A_sign_shows_its_text_above_the_board_and_other_objects_have_no_label()
+    {
+        var field = NewField(out var host);
+        var chunk = Chunk(0, 0, (3, 3, 2), (5, 3, 2));
+        chunk.fieldObjects.Add(new FieldObjectGeneratePacket { uuid = 200, fieldObjectID = 30, posX = 3, posY = 3, hp = 30, subText = "ようこそ" });
+        chunk.fieldObjects.Add(new FieldObjectGeneratePacket { uuid = 201, fieldObjectID = 1, posX = 5, posY = 3, hp = 10, subText = "not a sign" });
+        field.RecvFieldMap(Map(chunk));
+        host.Step(2);
+
+        var sign = field.GetObjectByUUID(200)!;
+        var label = sign.SceneObject.GetComponentInChildren<SignLabel>(true)!;
+        Assert.Equal("ようこそ", label.Text);
+        Assert.Equal("ようこそ", sign.OwnerName);
+        Assert.True(label.Transform.Position.Y > sign.Transform.Position.Y);
+        Assert.Null(field.GetObjectByUUID(201)!.SceneObject.GetComponentInChildren<SignLabel>(true));
+    }
 }
