@@ -62,6 +62,32 @@ public abstract class ClientSession : IDisposable
 
     protected bool WaitScene(string name) => host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == name, Patience);
 
+    /// <summary>
+    /// Boots the client, accepts the terms, taps to start, creates a character as the create screen's button does
+    /// and waits in the game scene until the local player is set up and the field has chunks.
+    /// </summary>
+    protected World.Object.CLPlayer EnterGame(string name, byte face = 1, byte hair = 1)
+    {
+        host_ = new HeadlessHost();
+        GameBoot.Boot(host_.Runtime);
+        Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
+        host_.Step(2);
+        var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
+        Press(title.ruleDialog_!, 0);   // "同意する"
+        Tap(new Point(Screen.Width / 2, Screen.Height / 4));   // tap to start
+        Assert.True(WaitScene("create"), "no create scene:\n" + LogTail());
+        var created = AccountManager.Instance!.PlayerCreate(name, face, hair);
+        Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
+        Assert.True(created.Result, "creation failed:\n" + LogTail());
+        host_.Runtime.Scenes.Load("game");
+        Assert.True(WaitScene("game"));
+        var player = default(World.Object.CLPlayer);
+        Assert.True(host_.RunUntilReal(() => (player = World.Object.CharacterManager.Instance?.Player) is not null
+                                             && GameManager.Instance!.SetUpComp
+                                             && FieldManager.Instance!.TileMaps.Count > 0, Patience), "no player:\n" + LogTail());
+        return player!;
+    }
+
     /// <summary>Presses a dialog's button with the pointer and waits until the dialog has closed and run its action.</summary>
     protected void Press(CommonDialog dialog, int button)
     {

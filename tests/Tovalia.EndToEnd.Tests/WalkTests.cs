@@ -21,29 +21,10 @@ public sealed class WalkTests : ClientSession
     [Fact]
     public void A_new_player_walks_fifteen_tiles_east_and_the_server_keeps_the_place()
     {
-        host_ = new HeadlessHost();
-        GameBoot.Boot(host_.Runtime);
-        Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
-        host_.Step(2);
-        var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Press(title.ruleDialog_!, 0);   // "同意する"
-        Tap(new Point(Screen.Width / 2, Screen.Height / 4));         // tap to start
-        Assert.True(WaitScene("create"), "no create scene:\n" + LogTail());
-
-        // The create screen's button does exactly this.
+        var player = EnterGame("歩く人");
         var account = AccountManager.Instance!;
-        var created = account.PlayerCreate("歩く人", 1, 1);
-        Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
-        Assert.True(created.Result, "creation failed:\n" + LogTail());
-        host_.Runtime.Scenes.Load("game");
-        Assert.True(WaitScene("game"));
-
-        var player = default(CLPlayer);
-        Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
-                                             && GameManager.Instance!.SetUpComp, Patience), "no player:\n" + LogTail());
         var field = FieldManager.Instance!;
-        Assert.True(host_.RunUntilReal(() => field.TileMaps.Count > 0, Patience), "no chunks:\n" + LogTail());
-        var start = field.GetCurrentTilePosByWorldPos(player!.Position);
+        var start = field.GetCurrentTilePosByWorldPos(player.Position);
         var startOrigin = field.CurrentPos;
         var startChunks = field.TileMaps.Select(m => (m.PosX, m.PosY)).ToHashSet();
         player.Stamina = 100;
@@ -81,24 +62,9 @@ public sealed class WalkTests : ClientSession
     [Fact]
     public void The_game_scenes_player_wears_the_created_look_on_the_real_rig_and_walks_with_the_animator()
     {
-        host_ = new HeadlessHost();
-        GameBoot.Boot(host_.Runtime);
-        Assert.True(host_.RunUntil(() => Runtime.Current?.FindFirstObjectOfType<TitleScene>() is not null, 60));
-        host_.Step(2);
-        var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
-        Press(title.ruleDialog_!, 0);   // "同意する"
-        Tap(new Point(Screen.Width / 2, Screen.Height / 4));
-        Assert.True(WaitScene("create"), "no create scene:\n" + LogTail());
-        var created = AccountManager.Instance!.PlayerCreate("顔と髪", 2, 3);
-        Assert.True(host_.RunUntilReal(() => created.IsCompleted, Patience));
-        Assert.True(created.Result, "creation failed:\n" + LogTail());
-        host_.Runtime.Scenes.Load("game");
-        Assert.True(WaitScene("game"));
-
-        var player = default(CLPlayer);
-        Assert.True(host_.RunUntilReal(() => (player = CharacterManager.Instance?.Player) is not null
-                                             && player.AvatarSetupTask is { IsCompleted: true }, Patience), "no player:\n" + LogTail());
-        var obj = player!.SceneObject;
+        var player = EnterGame("顔と髪", 2, 3);
+        Assert.True(host_.RunUntilReal(() => player.AvatarSetupTask is { IsCompleted: true }, Patience), "no looks:\n" + LogTail());
+        var obj = player.SceneObject;
         Assert.NotNull(obj.GetComponent<SkeletonRig>());
         var avatar = Assert.IsType<AvatarManager>(player.AvatarManager);
         Assert.Equal(((byte)2, (byte)3), (avatar.AvatarData.face, avatar.AvatarData.hair));

@@ -13,10 +13,12 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
 {
     public const string PLAYER_PATH = "Player/Player";
 
-    private readonly List<CLCharacter> otherPlayerList = new();
+    private readonly List<CLOtherPlayer> otherPlayerList = new();
+    // UUIDs whose template is still loading: a second move event in that window must not make a second instance.
+    private readonly HashSet<int> pendingLoads_ = new();
 
     public CLPlayer? Player { get; private set; }
-    public IReadOnlyList<CLCharacter> OtherPlayerList => otherPlayerList;
+    public IReadOnlyList<CLOtherPlayer> OtherPlayerList => otherPlayerList;
 
     ILocalPlayerEventReceiver? ICharacterEventReceiver.Player => Player.OrNull();
 
@@ -58,31 +60,79 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
         return GetOther(uuid);
     }
 
-    public CLCharacter? GetOther(int uuid) => otherPlayerList.Find(p => p.Alive() && p.UUID == uuid);
+    public CLOtherPlayer? GetOther(int uuid) => otherPlayerList.Find(p => p.Alive() && p.UUID == uuid);
 
-    /// <summary>Shifts the other players with the world; destroyed entries are dropped first.</summary>
+    /// <summary>
+    /// Makes another player from the template, set up and shown on <paramref name="pos"/> at once, a frame or more
+    /// later. Nothing is made for a UUID already listed or loading, or when the template yields nothing.
+    /// </summary>
+    public void OtherPlayerLoad(int uuid, Point pos)
+    {
+        if (GetOther(uuid) is not null || !pendingLoads_.Add(uuid)) return;
+        if (AssetManager.Instance is not { } assets)
+        {
+            pendingLoads_.Remove(uuid);
+            return;
+        }
+        assets.InstantiateObjectByResorces<SceneObject>(PLAYER_PATH, obj =>
+        {
+            // A logout while loading removed the UUID: the player is gone before it was shown.
+            var wanted = pendingLoads_.Remove(uuid);
+            if (obj is null) return;
+            if (!wanted || !this.Alive())
+            {
+                Destroy(obj);
+                return;
+            }
+            var other = obj.GetComponent<CLOtherPlayer>() ?? obj.AddComponent<CLOtherPlayer>();
+            other.SetUp(uuid);
+            other.SetMoveInfo(pos);
+            other.ForceMove();
+            otherPlayerList.Add(other);
+        });
+    }
+
+    /// <summary>Shifts the other players with the world and hides the ones now far away; destroyed entries are dropped first.</summary>
     public void UpdateMoveMap(Vector2 offset)
     {
         Prune();
-        foreach (var p in otherPlayerList) p.Position += offset;
+        foreach (var p in otherPlayerList) p.ForceOffset(offset);
     }
 
-    public void ForceUpdateMoveMap() => Prune();
+    /// <summary>Re-places every other player on its tile (after a teleport).</summary>
+    public void ForceUpdateMoveMap()
+    {
+        Prune();
+        foreach (var p in otherPlayerList) p.ForceMove();
+    }
 
     private void Prune() => otherPlayerList.RemoveAll(p => !p.Alive() || !p.SceneObject.Alive());
 
-    // Other players come with their own class; until then their events are only noted.
-    public void RecvOtherMove(OtherMoveEvent e) { }
+    public void RecvOtherMove(OtherMoveEvent e)
+    {
+        foreach (var m in e.moveList)
+        {
+            var pos = new Point(m.posX, m.posY);
+            if (GetOther(m.UUID) is { } other) other.SetMoveInfo(pos);
+            else OtherPlayerLoad(m.UUID, pos);
+        }
+    }
+
     public void RecvOtherAvatarChange(OtherAvatarChangeEvent e)
     {
         if (Player.Alive() && Player.UUID == e.playerUUID) Player.AvatarManager?.SetAvator(e.avatar);
+        GetOther(e.playerUUID)?.AvatarManager?.SetAvator(e.avatar);
     }
-    public void RecvOtherEquipChange(OtherEquipChangeEvent e) { }
-    public void RecvOtherPlayerActionStart(OtherPlayerActionStartEvent e) { }
-    public void RecvOtherPlayerSkillUse(SkillUseEvent e) { }
+
+    public void RecvOtherEquipChange(OtherEquipChangeEvent e) => GetOther(e.playerUUID)?.SetEquip(e.equip);
+
+    public void RecvOtherPlayerActionStart(OtherPlayerActionStartEvent e) => GetOther(e.playerUUID)?.RecvActionStart(e);
+
+    public void RecvOtherPlayerSkillUse(SkillUseEvent e) => GetOther(e.playerUUID)?.RecvActionStart(e);
 
     public void OtherLogout(int uuid)
     {
+        pendingLoads_.Remove(uuid);
         if (GetOther(uuid) is not { } p) return;
         otherPlayerList.Remove(p);
         Destroy(p.SceneObject);

@@ -41,8 +41,12 @@ public sealed class ActionQueueRecorder : IActionQueue
     public List<(WorldObject? target, GameDefine.eActionType type, OriginalSkillPacket? skill)> Queue { get; } = new();
     public int ClearCount { get; private set; }
 
+    /// <summary>Only the latest actions are kept: nothing consumes the queue, and a character may act for hours.</summary>
+    public const int MaxKept = 64;
+
     public bool AddQueueAction(WorldObject? target, GameDefine.eActionType type, OriginalSkillPacket? skill)
     {
+        if (Queue.Count >= MaxKept) Queue.RemoveAt(0);
         Queue.Add((target, type, skill));
         if (type == GameDefine.eActionType.Attack && target.Alive() && !target.IsDead) animation_.OrNull()?.SetAttack();
         return true;

@@ -34,8 +34,10 @@ internal sealed class PlayerWorld
     public EffectManager Effects { get; }
     public FakeUpLog UpLog { get; }
     public CLPlayer Player { get; private set; } = null!;
+    /// <summary>The registry of characters, when the world was made with one; it then made the local player.</summary>
+    public CharacterManager? Characters { get; private set; }
 
-    public PlayerWorld(bool avatar = true, Point? start = null)
+    public PlayerWorld(bool avatar = true, Point? start = null, bool registry = false)
     {
         Host = TestWorld.NewHost();
         PlayerTemplate.Register(RigSprites.Plain);
@@ -59,7 +61,14 @@ internal sealed class PlayerWorld
         Effects.spriteSource = RigSprites.Plain;
         effects.SetActive(true);
         UpLog = services.AddComponent<FakeUpLog>();
-        Spawn(avatar, start ?? new Point(5, 5));
+        if (registry)
+        {
+            Characters = new SceneObject("CharacterManager").AddComponent<CharacterManager>();
+            var at = start ?? new Point(5, 5);
+            var obj = Characters.InstancePlayer(new PlayerLoginRes { playerUUID = 1, playerName = "テスト", posX = at.X, posY = at.Y, hp = 100 });
+            Player = obj!.GetComponent<CLPlayer>()!;
+        }
+        else Spawn(avatar, start ?? new Point(5, 5));
     }
 
     /// <summary>The player visual, or without an avatar manager only its animator with the shared state machine.</summary>

@@ -1,6 +1,7 @@
 using Network;
 using Tovalia.Engine;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Client.Tests.Field;
 
@@ -50,6 +51,8 @@ public sealed class FieldScreenshotTests
             }
             // The start flow ends once the fade has uncovered the screen.
             if (game.Starting is not { IsCompleted: true } || !WorldManager.Instance!.TimeKnown || FieldManager.Instance!.terrain!.Count == 0) return;
+            // The neighbour stands beside the photographer, named, before the first shot.
+            if (!World.Object.CharacterManager.Instance!.OtherPlayerList.Any(p => p.AvatarLoadFinish)) return;
             // Real time, not frames: a host catching up runs many updates between two drawn frames.
             if (Time.RealtimeSinceStartup < waitUntil_) return;
             if (shotPending_)
@@ -175,6 +178,7 @@ public sealed class FieldScreenshotTests
         })).GetAwaiter().GetResult();
         Directory.CreateDirectory(ShotDirectory);
         Assets.Root = Path.Combine(TestWorld.RepoRoot(), "assets");
+        var neighbour = Task.Run(() => Neighbour(server)).GetAwaiter().GetResult();
         Photographer? shooter = null;
         try
         {
@@ -196,6 +200,7 @@ public sealed class FieldScreenshotTests
         }
         finally
         {
+            Task.Run(async () => await neighbour.DisposeAsync()).GetAwaiter().GetResult();
             Task.Run(server.StopAsync).GetAwaiter().GetResult();
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
@@ -207,6 +212,25 @@ public sealed class FieldScreenshotTests
         var plain = Brightness(shooter.Shots[2]);
         Assert.True(night < noon * 0.7, $"noon {noon:F1}, night {night:F1}");
         Assert.Equal(plain, noon, 1);   // no tint at noon
+    }
+
+    /// <summary>A second player, over the protocol, standing two tiles east of the start where the photographer appears.</summary>
+    private static async Task<TestClient> Neighbour(EmbeddedServer server)
+    {
+        using var http = new HttpClient { BaseAddress = server.BackendUrl };
+        var res = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, "/login", new { customId = Guid.NewGuid().ToString(), createAccount = true });
+        var json = await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<System.Text.Json.JsonElement>(res.Content);
+        var token = json.GetProperty("playFabId").GetString()!;
+        var peer = await TestClient.ConnectAsync(server.GamePort);
+        await peer.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "隣人", face = 3, hair = 5 });
+        var login = await peer.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token });
+        // One tile per report, spaced so the server allows each step.
+        for (var x = 0; x <= 2; x++)
+        {
+            await peer.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = login.posX + x, posY = login.posY });
+            await Task.Delay(700);
+        }
+        return peer;
     }
 
     private static double Brightness(string png)
