@@ -5,8 +5,8 @@ using Tovalia.Engine;
 namespace Tovalia.Client;
 
 /// <summary>
-/// The game screen's interface layer in the skin: floating texts at the back, the HUD (gauges beside the player,
-/// tile coordinates, skill buttons, respawn), the status bar top left, the menu button top right with its panel
+/// The game screen's interface layer in the skin: the HUD (gauges beside the player, tile coordinates, skill
+/// buttons, respawn), the floating texts over it, the status bar top left, the menu button top right with its panel
 /// and backdrop, and the common dialog and text input on top. Components are added to inactive objects and
 /// activated once their fields are set, so each wakes up with its scene references.
 /// </summary>
@@ -25,8 +25,9 @@ public static class GameUIBuilder
         var root = canvas.Transform;
         var group = canvas.SceneObject.AddComponent<CanvasGroup>();
 
-        var effects = BuildUpLogs(root);
         var hud = BuildHUD(root);
+        // Over the gauges and skill buttons: a floating text is brief and must read whole.
+        var effects = BuildUpLogs(root);
         var statusBar = BuildStatusBar(root);
         var menu = BuildMenu(root, statusBar);
         var dialog = CommonDialog.Create(root);
@@ -67,14 +68,14 @@ public static class GameUIBuilder
     /// </summary>
     public static SceneObject UpLogTemplate(Transform parent)
     {
-        var rect = UIFactory.Element("UpLog", parent, new Vector2(360, 70));
+        var rect = UIFactory.Element("UpLog", parent, new Vector2(600, 80));
         var obj = rect.SceneObject;
         obj.SetActive(false);
         var g = obj.AddComponent<CanvasGroup>();
         g.BlocksRaycasts = false;
         g.Interactable = false;
-        var num = UIFactory.Label("Num", rect.Transform, "", 46);
-        num.Rect.SizeDelta = new Vector2(360, 70);
+        var num = UIFactory.Label("Num", rect.Transform, "", 54);
+        num.Rect.SizeDelta = new Vector2(600, 80);
         num.Bold = true;
         num.Wrap = false;
         num.ShadowColor = new Color(0, 0, 0, 200);
@@ -192,7 +193,7 @@ public static class GameUIBuilder
             img.Rect.AnchoredPosition = new Vector2(-28, -420 - i * 200);
             var b = img.SceneObject.AddComponent<Button>();
             b.TargetGraphic = img;
-            var name = UIFactory.Label("Text", img.Transform, "", 26, TextAlign.TopCenter, new Vector2(220, 40));
+            var name = UIFactory.Label("Text", img.Transform, "", 28, TextAlign.TopCenter, new Vector2(220, 42));
             name.Rect.SetAnchor(0.5f, 1f, false);
             name.Rect.Pivot = new Vector2(0.5f, 0f);
             name.Rect.AnchoredPosition = new Vector2(0, 2);
