@@ -47,6 +47,11 @@ public static class GameSceneBuilder
         // Hits, swim ripples and the craft sparkle.
         new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
+        // Targeting's name panel and the placement bar, with the text prompt that signs and towns ask through.
+        var targetCanvas = UIWindows.Canvas("TargetCanvas", 20);
+        World.Object.TargetPanel.Create(targetCanvas.Transform);
+        var promptCanvas = UIWindows.Canvas("PromptCanvas", 100);
+        ShortcutBar.Create(targetCanvas.Transform, InputTextService.Create(promptCanvas.Transform));
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

@@ -84,6 +84,9 @@ public sealed partial class Session
                 Send(new FieldCreateTownRes { result = Code(town.Result), townUUID = town.TownUuid, townName = town.TownName });
                 return;
             }
+            case FieldObjectActionReq r:
+                Send(new FieldObjectActionRes { result = Code(await player.ActOnFieldObject(r.objUUID)) });
+                return;
             case PlayerFObjAttackReq r:
                 Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
                 return;

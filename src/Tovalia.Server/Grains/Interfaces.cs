@@ -61,6 +61,8 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name);
     /// <summary>One swing at a field object: checks timing and reach, damages it, and takes its drops when it breaks.</summary>
     Task<GameResult> AttackFieldObject(int targetUuid);
+    /// <summary>Switches a switchable field object (a gate, a lamp) the player owns or a member of its town owns.</summary>
+    Task<GameResult> ActOnFieldObject(int targetUuid);
 }
 
 /// <summary>Receives what a region pushes each tick.</summary>
@@ -88,6 +90,13 @@ public interface IRegionGrain : IGrainWithIntegerKey
     /// (<paramref name="fromX"/>, <paramref name="fromY"/>); the new HP, or its removal at 0, is stored before the answer.
     /// </summary>
     Task<FieldObjectHit> HitObject(int uuid, int fromX, int fromY, double reach, int damage);
+    /// <summary>One of this region's objects by UUID, or null.</summary>
+    Task<FieldObjectState?> GetObject(int uuid);
+    /// <summary>
+    /// Replaces the kind of object <paramref name="uuid"/> by <paramref name="toId"/> when it still is
+    /// <paramref name="fromId"/>, keeping everything else; stored before the answer, announced in the next tick.
+    /// </summary>
+    Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId);
 }
 
 /// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>

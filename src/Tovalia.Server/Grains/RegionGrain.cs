@@ -229,6 +229,23 @@ public sealed class RegionGrain(
         return new FieldObjectHit(true, GameResult.Success, obj.ObjectId, obj.Quality, hp);
     }
 
+    public Task<FieldObjectState?> GetObject(int uuid) =>
+        Task.FromResult(objectTiles_.TryGetValue(uuid, out var at) && objects_.TryGetValue(at, out var o) && o.Uuid == uuid ? o : null);
+
+    public async Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId)
+    {
+        if (!objectTiles_.TryGetValue(uuid, out var at) || !objects_.TryGetValue(at, out var obj) || obj.Uuid != uuid || obj.ObjectId != fromId)
+            return GameResult.GameError;
+        var changed = obj with { ObjectId = toId };
+        objects_[at] = changed;
+        int index = state.State.Objects.FindIndex(o => o.Uuid == uuid);
+        if (index >= 0) state.State.Objects[index] = changed;
+        await state.WriteStateAsync();
+        // Sessions replace the object on its tile when they hear of it again.
+        pendingObjects_.Add(changed);
+        return GameResult.Success;
+    }
+
     private Task Tick()
     {
         var started = clock_.Elapsed;
