@@ -47,6 +47,8 @@ public static class GameSceneBuilder
         // Hits, swim ripples and the craft sparkle.
         new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
+        // The chat board, bottom left; it receives the server's chat lines and the item-gain notices.
+        ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();
