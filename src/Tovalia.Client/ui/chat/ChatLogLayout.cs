@@ -21,6 +21,18 @@ internal sealed class ChatLogLayout : Component, ILayoutController
 
     public void FollowEnd() => pin_ = true;
 
+    /// <summary>The reader sees the newest line (also when the log is too short to scroll).</summary>
+    public bool AtEnd
+    {
+        get
+        {
+            if (!content.Alive()) return true;
+            var view = content.ParentRect?.LayoutSize.Y ?? 0;
+            var range = Math.Max(0, content.LayoutSize.Y - view);
+            return content.AnchoredPosition.Y <= -range + 1f;
+        }
+    }
+
     public void ArrangeChildren(UIRect view)
     {
         if (!content.Alive() || !label.Alive()) return;

@@ -117,7 +117,7 @@ public sealed class ChatMenu : Component, IChatEventReceiver
     public void AddMessage(string message)
     {
         if (!chatText_.Alive()) return;
-        var atEnd = scroll_ is null || scroll_.VerticalNormalizedPosition >= 0.999f;
+        var atEnd = layout_?.AtEnd ?? true;
         chatText_.Text = Trimmed(chatText_.Text + OneLine(message) + Environment.NewLine);
         if (layout_ is not null && atEnd) layout_.FollowEnd();
     }
