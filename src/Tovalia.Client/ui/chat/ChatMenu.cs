@@ -152,7 +152,7 @@ public sealed class ChatMenu : Component, IChatEventReceiver
         var root = UIFactory.Element(name, canvas, new Vector2(Width, Height));
         root.SetAnchor(0f, 1f);
         root.AnchoredPosition = new Vector2(Margin, -Margin);
-        var window = UIFactory.Image("Window", root.Transform, style.GaugeBack, style.GaugeBack is null ? new Color(50, 36, 26, 190) : new Color(255, 255, 255, 200));
+        var window = UIFactory.Image("Window", root.Transform, style.GaugeBack, style.GaugeBack is null ? new Color(50, 36, 26, 190) : new Color(255, 255, 255, 230));
         window.Rect.Stretch(0, 0, 0, 0);
         window.RaycastTarget = true;   // a tap on the board is not a tap on the field behind it
 
