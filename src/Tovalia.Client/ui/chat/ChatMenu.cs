@@ -205,7 +205,7 @@ public sealed class ChatMenu : Component, IChatEventReceiver
 
     // Design units of the 900-wide canvas: wide enough for a 40-character line in two rows, low enough to leave
     // the field above it for the stick.
-    private const float Width = 600, Height = 400, Margin = 16;
+    private const float Width = 600, Height = 360, Margin = 16;
     private const float InputHeight = 76, SayWidth = 132;
     private const float FontSize = 30, InputFontSize = 32;
 }
