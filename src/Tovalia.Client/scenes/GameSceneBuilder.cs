@@ -52,6 +52,8 @@ public static class GameSceneBuilder
         World.Object.TargetPanel.Create(targetCanvas.Transform);
         var promptCanvas = UIWindows.Canvas("PromptCanvas", 100);
         ShortcutBar.Create(targetCanvas.Transform, InputTextService.Create(promptCanvas.Transform));
+        // The chat board, bottom left; it receives the server's chat lines and the item-gain notices.
+        ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

@@ -94,15 +94,29 @@ public sealed class GameRules
         return bag;
     }
 
-    /// <summary>Text checks shared by names, town names, signs and chat: length in characters, no control characters.</summary>
+    /// <summary>
+    /// Text checks shared by names, town names, signs and chat: length in code points, and nothing that breaks a
+    /// line or reorders what others see (control characters, line and paragraph separators, bidirectional overrides).
+    /// Counting code points rather than grapheme clusters keeps a "character" from carrying any number of
+    /// combining marks, and never counts fewer than the client's input field, which counts UTF-16 units.
+    /// </summary>
     public static bool IsValidText(string? text, int minLength, int maxLength)
     {
         if (text is null) return false;
-        var info = new System.Globalization.StringInfo(text);
-        int n = info.LengthInTextElements;
-        if (n < minLength || n > maxLength) return false;
-        foreach (var ch in text)
-            if (char.IsControl(ch)) return false;
-        return true;
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (++n > maxLength) return false;
+            if (!IsAllowedInText(rune)) return false;
+        }
+        return n >= minLength;
+    }
+
+    private static bool IsAllowedInText(System.Text.Rune rune)
+    {
+        if (System.Text.Rune.IsControl(rune)) return false;
+        int v = rune.Value;
+        return v is not (0x2028 or 0x2029) and not (>= 0x202A and <= 0x202E) and not (>= 0x2066 and <= 0x2069)
+            && rune != System.Text.Rune.ReplacementChar;
     }
 }
