@@ -47,6 +47,8 @@ public static class GameSceneBuilder
         // Hits, swim ripples and the craft sparkle.
         new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
+        // The bag window; the I key opens it until the main menu does.
+        ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();
