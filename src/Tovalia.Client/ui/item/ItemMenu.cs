@@ -44,6 +44,8 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
     /// <summary>Until the main menu opens this window, the key toggles it.</summary>
     public Keys toggleKey = Keys.I;
 
+    private readonly List<(Label label, string key)> fixedTexts_ = new();
+
     public int selectItemUUID_;
     public bool connecting_;
 
@@ -72,6 +74,8 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         SoundManager.Instance?.PlayeSE(7);
         blurObj_?.SetActive(true);
         selectItemUUID_ = 0;
+        foreach (var (label, key) in fixedTexts_)
+            if (label.Alive()) Translate(key, t => label.Text = t);
         UpdateItemMenu();
         windowObj_?.SetActive(true);
         openAnime_?.Play();

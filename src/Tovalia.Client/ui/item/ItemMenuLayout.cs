@@ -67,8 +67,6 @@ public sealed partial class ItemMenu
         Place(enhance.Rect(), 0, 1320);
         var close = UIFactory.Button("ButtonClose", p, "閉じる", new Vector2(240, 100), secondary: true);
         Place(close.Rect(), 260, 1320);
-        foreach (var b in new[] { convert, enhance, close })
-            if (b.SceneObject.GetComponentInChildren<Label>() is { } l) l.Text = UIWindows.Translate(l.Text);
 
         var anim = UIWindows.PopAnimation(window.SceneObject);
         var menu = root.SceneObject.AddComponent<ItemMenu>();
@@ -85,6 +83,9 @@ public sealed partial class ItemMenu
         menu.buttonClose_ = close;
         menu.infomation_ = info;
         menu.selectItemText_ = selName;
+        // Fixed texts keep their Japanese key and are translated each time the window opens.
+        foreach (var l in panel.SceneObject.GetComponentsInChildren<Label>(true))
+            if (l.Text.Length > 0) menu.fixedTexts_.Add((l, l.Text));
         Translate(MenuName, t => menu.MenuContentData.MenuName = t);
         root.SceneObject.SetActive(true);
         return menu;
@@ -95,7 +96,7 @@ public sealed partial class ItemMenu
         var cell = UIFactory.Element(name, parent, new Vector2(250, 104));
         cell.SetAnchor(0.5f, 0.5f);
         cell.AnchoredPosition = new Vector2(x, 0);
-        var c = UIFactory.Label("Caption", cell.Transform, UIWindows.Translate(caption), 28, TextAlign.MiddleCenter, new Vector2(250, 40));
+        var c = UIFactory.Label("Caption", cell.Transform, caption, 28, TextAlign.MiddleCenter, new Vector2(250, 40));
         c.Rect.SetAnchor(0.5f, 0f);
         c.Rect.Pivot = new Vector2(0.5f, 0f);
         c.Rect.AnchoredPosition = new Vector2(0, 6);
@@ -121,7 +122,7 @@ public sealed partial class ItemMenu
         name.Rect.AnchoredPosition = new Vector2(26, 0);
         name.AutoShrink = true;
         name.Wrap = false;
-        var q = UIFactory.Label("quality", row.Transform, UIWindows.Translate("品質"), 26, TextAlign.MiddleRight, new Vector2(80, 50));
+        var q = UIFactory.Label("quality", row.Transform, "品質:", 26, TextAlign.MiddleRight, new Vector2(80, 50));
         q.Rect.SetAnchor(0f, 0.5f);
         q.Rect.AnchoredPosition = new Vector2(410, 0);
         var qn = UIFactory.Label("quality_num", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(70, 50));
