@@ -316,6 +316,28 @@ public sealed class ItemMenuTests
     }
 
     [Fact]
+    public void Items_gained_or_lost_while_open_rebuild_the_list_and_keep_a_selection_whose_item_stays()
+    {
+        var w = new ItemMenuWorld();
+        w.Bag((90, ItemMenuWorld.Wood), (91, ItemMenuWorld.Sword));
+        w.Open();
+        w.Click(w.Row(91));
+        w.World.Game.ItemBag.AddItem(new ItemPacket { uuid = 92, itemID = ItemMenuWorld.Stone });
+        w.Host.Step();
+        Assert.Equal(["Item92", "Item90", "Item91"], w.Rows.Select(r => r.Name));
+        Assert.Equal("3 / 100", w.Menu.itemCountText_!.Text);
+        Assert.Equal(91, w.Menu.selectItemUUID_);
+        Assert.Equal(ItemMenu.SelectedColor, ItemMenuWorld.Colour(w.Row(91), "name"));
+        Assert.Equal(ItemMenu.NormalColor, ItemMenuWorld.Colour(w.Row(92), "name"));
+
+        w.World.Game.ItemBag.Remove(91);
+        w.Host.Step();
+        Assert.Equal(["Item92", "Item90"], w.Rows.Select(r => r.Name));
+        Assert.Equal(0, w.Menu.selectItemUUID_);
+        Assert.False(w.Menu.buttonDelete_!.Interactable);
+    }
+
+    [Fact]
     public void Enhance_without_a_dialog_in_the_scene_is_harmless()
     {
         var w = new ItemMenuWorld();

@@ -91,11 +91,34 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
 
     protected override void Update()
     {
+        FollowBag();
         if (!Input.GetKeyDown(toggleKey) || TextEntryFocused()) return;
         // Ignored while the window animates, so a quick second press cannot leave it half shown.
         if (openAnime_ is { Playing: true }) return;
         if (IsOpen) Close();
         else Open();
+    }
+
+    private (int count, long uuids) shownBag_;
+
+    private static (int count, long uuids) BagSignature(ItemBag? bag)
+    {
+        if (bag is null) return (0, 0);
+        long sum = 0;
+        foreach (var i in bag.Items) sum = sum * 31 + i.uuid_;
+        return (bag.Items.Count, sum);
+    }
+
+    /// <summary>
+    /// Items gained or lost while the window is open (drops, a storage box) rebuild it, so rows never stand for
+    /// items that have gone and the selection colours match by position; the selection survives when its item does.
+    /// </summary>
+    private void FollowBag()
+    {
+        if (!IsOpen || connecting_ || BagSignature(Bag) == shownBag_) return;
+        int selected = selectItemUUID_;
+        UpdateItemMenu();
+        if (selected != 0 && Bag?.GetItemByUUID(selected) is { } item) SelectItem(item);
     }
 
     private static bool TextEntryFocused() =>
@@ -122,6 +145,7 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         if (itemCountText_.Alive()) itemCountText_.Text = CountText(items.Count);
         if (buttonDelete_ is not null) buttonDelete_.Interactable = false;
         if (buttonEnhance_ is not null) buttonEnhance_.Interactable = false;
+        shownBag_ = BagSignature(bag);
     }
 
     /// <summary>Weights are tenths: the bag in general format, the limit with one decimal ("12.5 / 20.0").</summary>
