@@ -54,6 +54,8 @@ public static class GameSceneBuilder
         ShortcutBar.Create(targetCanvas.Transform, InputTextService.Create(promptCanvas.Transform));
         // The chat board, bottom left; it receives the server's chat lines and the item-gain notices.
         ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
+        // The bag window; the I key opens it until the main menu does.
+        ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

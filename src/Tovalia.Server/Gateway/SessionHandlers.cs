@@ -90,6 +90,28 @@ public sealed partial class Session
             case PlayerFObjAttackReq r:
                 Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
                 return;
+            case ItemUseReq r:
+                Send(new ItemUseRes { result = Code(await player.UseItem(r.uuid)) });
+                return;
+            case ItemEquipRemoveReq r:
+                Send(new ItemEquipRemoveRes { result = Code(await player.RemoveEquip(r.uuid)) });
+                return;
+            case ItemConversionReq r:
+            {
+                var (result, money) = await player.ConvertItem(r.uuid);
+                Send(new ItemConversionRes { result = Code(result), money = money });
+                return;
+            }
+            case PlayerRespawnReq:
+            {
+                var (result, x, y) = await player.Respawn();
+                Send(new PlayerRespawnRes { result = Code(result), PosX = x, PosY = y });
+                if (result == GameResult.Success) await UpdateViewAsync(x, y);
+                return;
+            }
+            case PlayerForceDownReq:
+                Send(new PlayerForceDownRes { result = Code(await player.ForceDown()) });
+                return;
             case ChatSayReq r:
             {
                 if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))

@@ -29,7 +29,7 @@ public sealed class PlayerState
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
-public sealed class PlayerGrain(
+public sealed partial class PlayerGrain(
     [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
     GameRules rules,
     UuidSource uuids,

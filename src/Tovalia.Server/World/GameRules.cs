@@ -73,7 +73,7 @@ public sealed class GameRules
 
     /// <summary>
     /// Enough to build with from the first minute: two overlay tiles, a town permit, signs, boxes and saplings,
-    /// each the first such kind in the item table.
+    /// a sword, an axe, a club and some food, each the first such kind in the item table.
     /// </summary>
     private static List<(ushort, int)> BuildStarterBag(MasterData master)
     {
@@ -91,6 +91,10 @@ public sealed class GameRules
         AddObject(GameDefine.eFieldObjectType.Sign, 3);
         AddObject(GameDefine.eFieldObjectType.Box, 2);
         AddObject(GameDefine.eFieldObjectType.AutoCreate, 3);
+        // Something to hold and something to eat, so the bag's use and equip work from the first minute.
+        foreach (var type in new[] { GameDefine.eItemType.Sword, GameDefine.eItemType.Axe, GameDefine.eItemType.Club })
+            if (items.FirstOrDefault(i => i.type == type) is { } weapon) bag.Add((weapon.id, 1));
+        if (items.FirstOrDefault(i => i.type == GameDefine.eItemType.Food) is { } food) bag.Add((food.id, 3));
         return bag;
     }
 
