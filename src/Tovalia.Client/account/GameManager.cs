@@ -37,8 +37,18 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 
     public ItemBag ItemBag => itemBag;
 
-    /// <summary>The scene's targeting; set in the scene once it exists.</summary>
-    public Component? TargetManager;
+    private World.Object.TargetManager? targetManager_;
+
+    /// <summary>The scene's targeting: its current target is what the attack and skill commands act on.</summary>
+    public World.Object.TargetManager? TargetManager
+    {
+        get
+        {
+            if (!targetManager_.Alive()) targetManager_ = Find<World.Object.TargetManager>();
+            return targetManager_;
+        }
+        set => targetManager_ = value;
+    }
 
     public bool SetUpComp { get; private set; }
 

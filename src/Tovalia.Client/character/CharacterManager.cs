@@ -26,8 +26,6 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
     {
         // The boot registers the player visual; a scene started on its own (tests, tools) registers it here.
         if (!Assets.HasTemplate(PLAYER_PATH)) PlayerTemplate.Register();
-        // Until the scene has its targeting, the attack command picks the nearest object through a stand-in.
-        if (SceneServices.Find<ITargeting>() is null) SceneObject.AddComponent<NearestTargeting>();
     }
 
     /// <summary>

@@ -104,11 +104,40 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
         EngineObject.Destroy(SceneObject);
     }
 
-    /// <summary>The first tap targets the object.</summary>
+    /// <summary>
+    /// The first tap targets the object; a second one switches a switchable object. Opening towns and boxes on the
+    /// second tap comes with their windows.
+    /// </summary>
     public void TouchDown(Vector2 pos)
     {
         if (Runtime.Current?.FindFirstObjectOfType<ITargeting>() is not { } targeting) return;
-        if (!ReferenceEquals(targeting.TargetObject, this)) targeting.SetTarget(this);
+        if (!ReferenceEquals(targeting.TargetObject, this))
+        {
+            targeting.SetTarget(this);
+            Runtime.Current.FindFirstObjectOfType<IShortcutEventReceiver>()?.UpdateShortcut();
+            return;
+        }
+        if (IsChange) SendObjectAction();
+    }
+
+    /// <summary>Asks the server to switch a switchable object the local player may operate; the change comes back as an event.</summary>
+    public void SendObjectAction()
+    {
+        if (!IsChange || !CheckAuthorityAction()) return;
+        if (NetworkManager.Instance is not { } net)
+        {
+            Log.Write("No network manager: field object action not sent.");
+            return;
+        }
+        net.SendPacketRes<FieldObjectActionRes>(new FieldObjectActionReq { objUUID = UUID }, static _ => { });
+    }
+
+    /// <summary>The owner may, and so may anyone in the owner's town.</summary>
+    public bool CheckAuthorityAction()
+    {
+        var me = CharacterManager.Instance?.Player.OrNull();
+        if (me is not null && me.UUID == OwnerUUID) return true;
+        return TownManager.Instance?.IsMember(OwnerUUID) ?? false;
     }
 
     public void TouchUp(Vector2 pos) { }

@@ -47,8 +47,18 @@ public static class GameSceneBuilder
         // Hits, swim ripples and the craft sparkle.
         new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();
+        // Targeting's name panel and the placement bar, with the text prompt that signs and towns ask through.
+        var targetCanvas = UIWindows.Canvas("TargetCanvas", 20);
+        World.Object.TargetPanel.Create(targetCanvas.Transform);
+        var promptCanvas = UIWindows.Canvas("PromptCanvas", 100);
+        var prompt = InputTextService.Create(promptCanvas.Transform);
+        var shortcut = ShortcutBar.Create(targetCanvas.Transform, prompt);
+        // The chat board, bottom left; it receives the server's chat lines and the item-gain notices.
+        var chat = ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
+        // The bag window; the I key opens it, and so does the main menu.
+        var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
-        GameUIBuilder.Build();
+        GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

@@ -56,9 +56,25 @@ public static class Input
     public static Touch GetTouch(int index) => touches_[index];
     public static IReadOnlyList<Touch> Touches => touches_;
 
-    public static bool GetKey(Keys key) => down_.Contains(key);
-    public static bool GetKeyDown(Keys key) => pressed_.Contains(key);
-    public static bool GetKeyUp(Keys key) => released_.Contains(key);
+    // While a text field has the keyboard, the keys are typing: the game's queries read every key as up, so a
+    // letter typed into a chat line or a sign does not also walk the player or fire a command. Only the focused
+    // field reads the keys, through the Text* queries.
+    public static bool GetKey(Keys key) => !KeyboardCaptured && down_.Contains(key);
+    public static bool GetKeyDown(Keys key) => !KeyboardCaptured && pressed_.Contains(key);
+    public static bool GetKeyUp(Keys key) => !KeyboardCaptured && released_.Contains(key);
+
+    /// <summary>A text field has focus and takes the keys.</summary>
+    public static bool KeyboardCaptured => textFocus_ is { } f && f.Alive() && f.IsFocused && f.SceneObject.ActiveInHierarchy;
+
+    private static InputField? textFocus_;
+
+    /// <summary>The focused field gives and takes back the keyboard.</summary>
+    internal static void CaptureKeyboard(InputField field) => textFocus_ = field;
+    internal static void ReleaseKeyboard(InputField field) { if (textFocus_ == field) textFocus_ = null; }
+
+    /// <summary>The keys for the field that has the keyboard, unfiltered.</summary>
+    internal static bool TextKey(Keys key) => down_.Contains(key);
+    internal static bool TextKeyDown(Keys key) => pressed_.Contains(key);
 
     /// <summary>Button 0 is the left (primary) button, 1 the right.</summary>
     public static bool GetMouseButton(int button) => button == 0 ? primary_ : button == 1 && secondary_;
@@ -75,7 +91,7 @@ public static class Input
 
     public static float GetAxis(string axis) => GetAxisRaw(axis);
 
-    private static float Dir(Keys a, Keys b) => down_.Contains(a) || down_.Contains(b) ? 1f : 0f;
+    private static float Dir(Keys a, Keys b) => !KeyboardCaptured && (down_.Contains(a) || down_.Contains(b)) ? 1f : 0f;
 
     /// <summary>Takes the devices' state for a new frame. Called by the host before the frame runs.</summary>
     public static void BeginFrame(RawInput raw)
@@ -121,6 +137,7 @@ public static class Input
     public static void Reset()
     {
         down_.Clear(); pressed_.Clear(); released_.Clear(); touches_.Clear(); lastFingers_.Clear();
+        textFocus_ = null;
         primary_ = primaryLast_ = secondary_ = secondaryLast_ = false;
         pointer_ = pointerLast_ = Vector2.Zero;
         MouseScrollDelta = 0;

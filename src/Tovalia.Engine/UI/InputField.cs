@@ -18,6 +18,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private bool focused_;
     private Keys repeatKey_;
     private float repeatAt_;
+    private long focusFrame_ = -1;
 
     public Label? TextComponent;
     /// <summary>Shown while the text is empty.</summary>
@@ -41,7 +42,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private void SetText(string value, bool notify)
     {
         value = Sanitize(value ?? "");
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..Fit(value, CharacterLimit)];
         if (value == text_) return;
         text_ = value;
         caret_ = Math.Min(caret_, text_.Length);
@@ -82,6 +83,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (focused_ || !IsInteractable()) return;
         focused_ = true;
+        focusFrame_ = Runtime.Current?.FrameCount ?? -1;
+        Input.CaptureKeyboard(this);
         caret_ = text_.Length;
         Refresh();
     }
@@ -90,6 +93,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!focused_) return;
         focused_ = false;
+        Input.ReleaseKeyboard(this);
         scroll_ = 0;
         Refresh();
         OnEndEdit.Invoke(text_);
@@ -100,6 +104,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (focused_) DeactivateInputField();
     }
 
+    protected override void OnDestroy()
+    {
+        Input.ReleaseKeyboard(this);
+        base.OnDestroy();
+    }
+
     protected override void Update()
     {
         if (!focused_) return;
@@ -108,8 +118,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         var typed = Input.InputString;
         if (typed.Length > 0) Insert(typed);
 
-        var ctrl = Input.GetKey(Keys.LeftControl) || Input.GetKey(Keys.RightControl);
-        if (ctrl && Input.GetKeyDown(Keys.V)) Insert(Clipboard.GetText());
+        var ctrl = Input.TextKey(Keys.LeftControl) || Input.TextKey(Keys.RightControl);
+        if (ctrl && Input.TextKeyDown(Keys.V)) Insert(Clipboard.GetText());
         if (Repeating(Keys.Back) && caret_ > 0)
         {
             text_ = text_.Remove(caret_ - 1, 1);
@@ -123,16 +133,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
         if (Repeating(Keys.Left) && caret_ > 0) { caret_--; Refresh(); }
         if (Repeating(Keys.Right) && caret_ < text_.Length) { caret_++; Refresh(); }
-        if (Input.GetKeyDown(Keys.Home)) { caret_ = 0; Refresh(); }
-        if (Input.GetKeyDown(Keys.End)) { caret_ = text_.Length; Refresh(); }
-        if (Input.GetKeyDown(Keys.Enter) || Input.GetKeyDown(Keys.Escape)) DeactivateInputField();
+        if (Input.TextKeyDown(Keys.Home)) { caret_ = 0; Refresh(); }
+        if (Input.TextKeyDown(Keys.End)) { caret_ = text_.Length; Refresh(); }
+        // The Enter that gave the field focus (a chat opened by Enter) must not end the edit it started.
+        if (focusFrame_ == Runtime.Current?.FrameCount) return;
+        if (Input.TextKeyDown(Keys.Enter) || Input.TextKeyDown(Keys.Escape)) DeactivateInputField();
     }
 
     /// <summary>Inserts text at the caret, as much as the character limit allows.</summary>
     public void Insert(string s)
     {
         s = Sanitize(s);
-        if (CharacterLimit > 0) s = s[..Math.Min(s.Length, Math.Max(0, CharacterLimit - text_.Length))];
+        if (CharacterLimit > 0) s = s[..Fit(s, Math.Max(0, CharacterLimit - text_.Length))];
         if (s.Length == 0) return;
         text_ = text_.Insert(caret_, s);
         caret_ += s.Length;
@@ -148,18 +160,25 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private bool Repeating(Keys key)
     {
         var now = Time.RealtimeSinceStartup;
-        if (Input.GetKeyDown(key))
+        if (Input.TextKeyDown(key))
         {
             repeatKey_ = key;
             repeatAt_ = now + 0.45f;
             return true;
         }
-        if (repeatKey_ == key && Input.GetKey(key) && now >= repeatAt_)
+        if (repeatKey_ == key && Input.TextKey(key) && now >= repeatAt_)
         {
             repeatAt_ += 0.04f;
             return true;
         }
         return false;
+    }
+
+    /// <summary>How much of <paramref name="s"/> fits in <paramref name="room"/> code units without splitting a surrogate pair.</summary>
+    private static int Fit(string s, int room)
+    {
+        if (s.Length <= room) return s.Length;
+        return room > 0 && char.IsHighSurrogate(s[room - 1]) ? room - 1 : room;
     }
 
     // Single line: line breaks and tabs become spaces, other control characters go.

@@ -46,7 +46,24 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The lines the text breaks into at a width, in design units.</summary>
-    public List<string> LinesFor(float width, float size) => TextWrap.Lines(Text, width, t => UIFonts.MeasureWidth(t, size, Bold), Wrap);
+    public IReadOnlyList<string> LinesFor(float width, float size)
+    {
+        // Drawing asks every frame; a long text (a chat log) is wrapped again only when something changed.
+        if (ReferenceEquals(Text, wrappedText_) && width == wrappedWidth_ && size == wrappedSize_ && Wrap == wrappedWrap_ && Bold == wrappedBold_)
+            return wrapped_!;
+        wrapped_ = TextWrap.Lines(Text, width, t => UIFonts.MeasureWidth(t, size, Bold), Wrap);
+        wrappedText_ = Text;
+        wrappedWidth_ = width;
+        wrappedSize_ = size;
+        wrappedWrap_ = Wrap;
+        wrappedBold_ = Bold;
+        return wrapped_;
+    }
+
+    private IReadOnlyList<string>? wrapped_;
+    private string? wrappedText_;
+    private float wrappedWidth_, wrappedSize_;
+    private bool wrappedWrap_, wrappedBold_;
 
     /// <summary>Height the text needs at a width, in design units.</summary>
     public float PreferredHeight(float width) => LinesFor(width, FontSize).Count * UIFonts.LineHeight(FontSize) * LineSpacing;

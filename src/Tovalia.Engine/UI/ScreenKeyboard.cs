@@ -43,7 +43,7 @@ public sealed class ScreenKeyboard
         cancel.OnClick.AddListener(() => Finish(KeyboardStatus.Canceled));
         field_.OnEndEdit.AddListener(_ =>
         {
-            if (Input.GetKeyDown(Microsoft.Xna.Framework.Input.Keys.Enter)) Finish(KeyboardStatus.Done);
+            if (Input.TextKeyDown(Microsoft.Xna.Framework.Input.Keys.Enter)) Finish(KeyboardStatus.Done);
         });
         field_.ActivateInputField();
     }

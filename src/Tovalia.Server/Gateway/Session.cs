@@ -302,6 +302,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
                         playerUUID = a.Uuid,
                         avatar = new PlayerAvatarData { hair = a.Avatar.Hair, hairColor = a.Avatar.HairColor, face = a.Avatar.Face, head = a.Avatar.Head },
                     });
+            foreach (var e in batch.Equips ?? [])
+                if (e.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, e.X, e.Y))
+                    frames.Add(new OtherEquipChangeEvent { playerUUID = e.Uuid, equip = ToOtherEquip(e.Equip) });
             foreach (var uuid in batch.Logouts)
                 if (uuid != playerUuid_)
                 {
@@ -323,6 +326,28 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     {
         Send(new ItemRemoveEvent { items = itemUuids.Select(u => new UUIDPacket(u)).ToList() });
         return Task.CompletedTask;
+    }
+
+    public Task OnEquipChanged(int[] equip)
+    {
+        if (equip.Length == 12) Send(new PlayerEquipChangeEvent { equip = EquipFrom(equip) });
+        return Task.CompletedTask;
+    }
+
+    public Task OnHpChanged(int hp)
+    {
+        Send(new PlayerHPEvent { uuid = playerUuid_, hp = hp });
+        return Task.CompletedTask;
+    }
+
+    private static OtherEquipData ToOtherEquip(VisibleEquip v)
+    {
+        var k = v.Kinds.Length >= 8 ? v.Kinds : new ushort[8];
+        return new OtherEquipData
+        {
+            weaponRight = k[0], weaponRightEnhance = v.RightPower, weaponLeft = k[1], weaponLeftEnhance = v.LeftPower,
+            head = k[2], body = k[3], hand = k[4], weist = k[5], leg = k[6], back = k[7],
+        };
     }
 
     public Task OnSkillUp(ushort skillId, ushort exp)

@@ -84,8 +84,33 @@ public sealed partial class Session
                 Send(new FieldCreateTownRes { result = Code(town.Result), townUUID = town.TownUuid, townName = town.TownName });
                 return;
             }
+            case FieldObjectActionReq r:
+                Send(new FieldObjectActionRes { result = Code(await player.ActOnFieldObject(r.objUUID)) });
+                return;
             case PlayerFObjAttackReq r:
                 Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
+                return;
+            case ItemUseReq r:
+                Send(new ItemUseRes { result = Code(await player.UseItem(r.uuid)) });
+                return;
+            case ItemEquipRemoveReq r:
+                Send(new ItemEquipRemoveRes { result = Code(await player.RemoveEquip(r.uuid)) });
+                return;
+            case ItemConversionReq r:
+            {
+                var (result, money) = await player.ConvertItem(r.uuid);
+                Send(new ItemConversionRes { result = Code(result), money = money });
+                return;
+            }
+            case PlayerRespawnReq:
+            {
+                var (result, x, y) = await player.Respawn();
+                Send(new PlayerRespawnRes { result = Code(result), PosX = x, PosY = y });
+                if (result == GameResult.Success) await UpdateViewAsync(x, y);
+                return;
+            }
+            case PlayerForceDownReq:
+                Send(new PlayerForceDownRes { result = Code(await player.ForceDown()) });
                 return;
             case ChatSayReq r:
             {

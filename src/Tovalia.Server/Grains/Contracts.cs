@@ -59,7 +59,16 @@ public sealed record RegionBatch(
     [property: Id(3)] List<FieldObjectState> Objects,
     [property: Id(4)] List<int> Logouts,
     [property: Id(5)] List<AvatarChange> Avatars,
-    [property: Id(6)] List<FieldObjectHp> ObjectHps);
+    [property: Id(6)] List<FieldObjectHp> ObjectHps,
+    [property: Id(7)] List<EquipChange>? Equips = null);
+
+/// <summary>What others see of a player's equipment: item kinds of the eight visible slots and the weapons' enhancement.</summary>
+[GenerateSerializer, Immutable]
+public sealed record VisibleEquip([property: Id(0)] ushort[] Kinds, [property: Id(1)] byte RightPower, [property: Id(2)] byte LeftPower);
+
+/// <summary>A player's new visible equipment, with where the player stands.</summary>
+[GenerateSerializer, Immutable]
+public sealed record EquipChange([property: Id(0)] int Uuid, [property: Id(1)] int X, [property: Id(2)] int Y, [property: Id(3)] VisibleEquip Equip);
 
 /// <summary>A field object's new hit points (0: it broke and is gone), with its tile so viewers can tell whether they hold it.</summary>
 [GenerateSerializer, Immutable]

@@ -40,6 +40,9 @@ public interface IPlayerObserver : IGrainObserver
     [OneWay] Task OnItemsAdded(List<ItemState> items);
     [OneWay] Task OnItemsRemoved(List<int> itemUuids);
     [OneWay] Task OnSkillUp(ushort skillId, ushort exp);
+    /// <summary>The player's own twelve equipment slots after a change.</summary>
+    [OneWay] Task OnEquipChanged(int[] equip);
+    [OneWay] Task OnHpChanged(int hp);
     /// <summary>Another session logged in as this player.</summary>
     [OneWay] Task OnReplaced();
 }
@@ -61,6 +64,19 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name);
     /// <summary>One swing at a field object: checks timing and reach, damages it, and takes its drops when it breaks.</summary>
     Task<GameResult> AttackFieldObject(int targetUuid);
+    /// <summary>Switches a switchable field object (a gate, a lamp) the player owns or a member of its town owns.</summary>
+    Task<GameResult> ActOnFieldObject(int targetUuid);
+    /// <summary>Equips an equipment item or consumes a food or hair colour; anything else is refused.</summary>
+    Task<GameResult> UseItem(int itemUuid);
+    Task<GameResult> RemoveEquip(int itemUuid);
+    /// <summary>Turns an unequipped bag item into money; answers the money afterwards.</summary>
+    Task<(GameResult Result, int Money)> ConvertItem(int itemUuid);
+    /// <summary>Back on the start tile with full HP, only while dead.</summary>
+    Task<(GameResult Result, int X, int Y)> Respawn();
+    /// <summary>The player gives up: HP falls to 0.</summary>
+    Task<GameResult> ForceDown();
+    /// <summary>Puts new items of these kinds into the bag (up to its capacity); answers what went in.</summary>
+    Task<List<ItemState>> GiveItems(List<ushort> itemIds, ushort quality);
 }
 
 /// <summary>Receives what a region pushes each tick.</summary>
@@ -79,6 +95,7 @@ public interface IRegionGrain : IGrainWithIntegerKey
     [OneWay] Task PlayerAt(int uuid, int x, int y);
     [OneWay] Task PlayerLeft(int uuid, bool logout);
     [OneWay] Task PlayerAvatarChanged(int uuid, AvatarState avatar);
+    [OneWay] Task PlayerEquipChanged(int uuid, VisibleEquip equip);
     Task<ushort?> GetTile(int x, int y);
     Task<GameResult> SetTile(int x, int y, ushort tileId);
     Task<GameResult> CanPlaceObject(int x, int y);
@@ -88,6 +105,13 @@ public interface IRegionGrain : IGrainWithIntegerKey
     /// (<paramref name="fromX"/>, <paramref name="fromY"/>); the new HP, or its removal at 0, is stored before the answer.
     /// </summary>
     Task<FieldObjectHit> HitObject(int uuid, int fromX, int fromY, double reach, int damage);
+    /// <summary>One of this region's objects by UUID, or null.</summary>
+    Task<FieldObjectState?> GetObject(int uuid);
+    /// <summary>
+    /// Replaces the kind of object <paramref name="uuid"/> by <paramref name="toId"/> when it still is
+    /// <paramref name="fromId"/>, keeping everything else; stored before the answer, announced in the next tick.
+    /// </summary>
+    Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId);
 }
 
 /// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>

@@ -29,7 +29,7 @@ public sealed class PlayerState
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
-public sealed class PlayerGrain(
+public sealed partial class PlayerGrain(
     [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
     GameRules rules,
     UuidSource uuids,
@@ -319,6 +319,39 @@ public sealed class PlayerGrain(
         if (skillUp is not null) _ = session_.OnSkillUp(skillUp.SkillId, skillUp.Exp);
         if (gained.Count > 0) _ = session_.OnItemsAdded(gained);
         return GameResult.Success;
+    }
+
+    public async Task<GameResult> ActOnFieldObject(int targetUuid)
+    {
+        var s = state.State;
+        if (!s.Created || session_ is null) return GameResult.SystemError;
+        if (targetUuid <= 0) return GameResult.GameError;
+        foreach (var key in Combat.RegionsAround(s.X, s.Y, GameRules.PlaceReach))
+        {
+            var region = GrainFactory.GetGrain<IRegionGrain>(key);
+            if (await region.GetObject(targetUuid) is not { } obj) continue;
+            var master = rules.FieldObject(obj.ObjectId);
+            // A switchable kind names its other state; both must be switchable, or the pair is broken data.
+            var next = master is { Type: GameDefine.eFieldObjectType.Change } ? rules.FieldObject((ushort)Math.Clamp(master.NextPer, 0, ushort.MaxValue)) : null;
+            if (next is not { Type: GameDefine.eFieldObjectType.Change } || next.FieldObjectID == obj.ObjectId) return GameResult.GameError;
+            if (Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach) return GameResult.GameError;
+            if (!await MayOperate(obj.OwnerUuid))
+            {
+                logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
+                return GameResult.GameError;
+            }
+            return await region.ChangeObjectKind(targetUuid, obj.ObjectId, next.FieldObjectID);
+        }
+        return GameResult.GameError;
+    }
+
+    /// <summary>The owner, or a fellow member of the owner's town.</summary>
+    private async Task<bool> MayOperate(int ownerUuid)
+    {
+        if (ownerUuid == Uuid) return true;
+        if (ownerUuid == 0 || state.State.TownUuid == 0) return false;
+        var town = await GrainFactory.GetGrain<ITownGrain>(state.State.TownUuid).GetInfo();
+        return town is not null && town.Members.Any(m => m.Uuid == ownerUuid);
     }
 
     public async Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name)

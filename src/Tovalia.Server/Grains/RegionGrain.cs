@@ -40,6 +40,7 @@ public sealed class RegionGrain(
     private readonly List<FieldObjectState> pendingObjects_ = new();
     private readonly List<int> pendingLogouts_ = new();
     private readonly Dictionary<int, AvatarState> pendingAvatars_ = new();
+    private readonly Dictionary<int, VisibleEquip> pendingEquips_ = new();
     private readonly Dictionary<int, FieldObjectHp> pendingHps_ = new();
     private readonly Stopwatch clock_ = Stopwatch.StartNew();
     private TimeSpan lastTick_;
@@ -147,11 +148,18 @@ public sealed class RegionGrain(
         return Task.CompletedTask;
     }
 
+    public Task PlayerEquipChanged(int uuid, VisibleEquip equip)
+    {
+        if (players_.ContainsKey(uuid)) pendingEquips_[uuid] = equip;
+        return Task.CompletedTask;
+    }
+
     public Task PlayerLeft(int uuid, bool logout)
     {
         players_.Remove(uuid);
         pendingMoves_.Remove(uuid);
         pendingAvatars_.Remove(uuid);
+        pendingEquips_.Remove(uuid);
         if (logout) pendingLogouts_.Add(uuid);
         return Task.CompletedTask;
     }
@@ -229,22 +237,44 @@ public sealed class RegionGrain(
         return new FieldObjectHit(true, GameResult.Success, obj.ObjectId, obj.Quality, hp);
     }
 
+    public Task<FieldObjectState?> GetObject(int uuid) =>
+        Task.FromResult(objectTiles_.TryGetValue(uuid, out var at) && objects_.TryGetValue(at, out var o) && o.Uuid == uuid ? o : null);
+
+    public async Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId)
+    {
+        if (!objectTiles_.TryGetValue(uuid, out var at) || !objects_.TryGetValue(at, out var obj) || obj.Uuid != uuid || obj.ObjectId != fromId)
+            return GameResult.GameError;
+        var changed = obj with { ObjectId = toId };
+        objects_[at] = changed;
+        int index = state.State.Objects.FindIndex(o => o.Uuid == uuid);
+        if (index >= 0) state.State.Objects[index] = changed;
+        await state.WriteStateAsync();
+        // Sessions replace the object on its tile when they hear of it again.
+        pendingObjects_.Add(changed);
+        return GameResult.Success;
+    }
+
     private Task Tick()
     {
         var started = clock_.Elapsed;
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
         // Enemies will advance here by LastTickElapsed.
-        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count > 0)
+        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count > 0)
         {
             var avatars = new List<AvatarChange>(pendingAvatars_.Count);
             foreach (var (uuid, avatar) in pendingAvatars_)
                 if (players_.TryGetValue(uuid, out var at))
                     avatars.Add(new AvatarChange(uuid, at.X, at.Y, avatar));
+            var equips = new List<EquipChange>(pendingEquips_.Count);
+            foreach (var (uuid, equip) in pendingEquips_)
+                if (players_.TryGetValue(uuid, out var at))
+                    equips.Add(new EquipChange(uuid, at.X, at.Y, equip));
             var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars,
-                pendingHps_.Values.ToList());
+                pendingHps_.Values.ToList(), equips);
             pendingMoves_.Clear();
             pendingAvatars_.Clear();
+            pendingEquips_.Clear();
             pendingTiles_.Clear();
             pendingObjects_.Clear();
             pendingLogouts_.Clear();

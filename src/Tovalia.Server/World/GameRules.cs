@@ -73,7 +73,7 @@ public sealed class GameRules
 
     /// <summary>
     /// Enough to build with from the first minute: two overlay tiles, a town permit, signs, boxes and saplings,
-    /// each the first such kind in the item table.
+    /// a sword, an axe, a club and some food, each the first such kind in the item table.
     /// </summary>
     private static List<(ushort, int)> BuildStarterBag(MasterData master)
     {
@@ -91,18 +91,36 @@ public sealed class GameRules
         AddObject(GameDefine.eFieldObjectType.Sign, 3);
         AddObject(GameDefine.eFieldObjectType.Box, 2);
         AddObject(GameDefine.eFieldObjectType.AutoCreate, 3);
+        // Something to hold and something to eat, so the bag's use and equip work from the first minute.
+        foreach (var type in new[] { GameDefine.eItemType.Sword, GameDefine.eItemType.Axe, GameDefine.eItemType.Club })
+            if (items.FirstOrDefault(i => i.type == type) is { } weapon) bag.Add((weapon.id, 1));
+        if (items.FirstOrDefault(i => i.type == GameDefine.eItemType.Food) is { } food) bag.Add((food.id, 3));
         return bag;
     }
 
-    /// <summary>Text checks shared by names, town names, signs and chat: length in characters, no control characters.</summary>
+    /// <summary>
+    /// Text checks shared by names, town names, signs and chat: length in code points, and nothing that breaks a
+    /// line or reorders what others see (control characters, line and paragraph separators, bidirectional overrides).
+    /// Counting code points rather than grapheme clusters keeps a "character" from carrying any number of
+    /// combining marks, and never counts fewer than the client's input field, which counts UTF-16 units.
+    /// </summary>
     public static bool IsValidText(string? text, int minLength, int maxLength)
     {
         if (text is null) return false;
-        var info = new System.Globalization.StringInfo(text);
-        int n = info.LengthInTextElements;
-        if (n < minLength || n > maxLength) return false;
-        foreach (var ch in text)
-            if (char.IsControl(ch)) return false;
-        return true;
+        int n = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (++n > maxLength) return false;
+            if (!IsAllowedInText(rune)) return false;
+        }
+        return n >= minLength;
+    }
+
+    private static bool IsAllowedInText(System.Text.Rune rune)
+    {
+        if (System.Text.Rune.IsControl(rune)) return false;
+        int v = rune.Value;
+        return v is not (0x2028 or 0x2029) and not (>= 0x202A and <= 0x202E) and not (>= 0x2066 and <= 0x2069)
+            && rune != System.Text.Rune.ReplacementChar;
     }
 }

@@ -27,7 +27,7 @@ public sealed class FieldObjectTests
     }
 
     private static FieldManager Field => FieldManager.Instance!;
-    private static NearestTargeting Targeting => (NearestTargeting)Runtime.Current!.FindFirstObjectOfType<ITargeting>()!;
+    private static TargetManager Targeting => (TargetManager)Runtime.Current!.FindFirstObjectOfType<ITargeting>()!;
 
     /// <summary>Field objects from one chunk event, in the frame after, as the server's description places them.</summary>
     private List<FieldObject> Place(params FieldObjectGeneratePacket[] objects)
@@ -149,11 +149,11 @@ public sealed class FieldObjectTests
         rock.TouchDown(Vector2.Zero);
         host_.Step();
         Assert.Same(rock, Targeting.TargetObject);
-        Assert.Equal(rock.Transform.Position + NearestTargeting.MarkerOffset, Targeting.Marker!.Transform.Position);
+        Assert.Equal(rock.Transform.Position + TargetManager.MarkerOffset, Targeting.Marker!.Transform.Position);
         hall.TouchDown(Vector2.Zero);
         host_.Step();
         Assert.Same(hall, Targeting.TargetObject);
-        Assert.Equal(hall.Transform.Position + NearestTargeting.MarkerOffset, Targeting.Marker.Transform.Position);
+        Assert.Equal(hall.Transform.Position + TargetManager.MarkerOffset, Targeting.Marker.Transform.Position);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Microsoft.Xna.Framework;
 using Tovalia.Engine;
 using World.Object;
@@ -17,8 +16,8 @@ public sealed class HUDManager : Component, ISkillButtonHost
     /// <summary>Where the gauges sit from the character, in world units; x follows the side it faces.</summary>
     public static readonly Vector2 GaugeOffset = new(1.4f, 0.8f);
 
-    /// <summary>The placement shortcut bar; built by its own layer, so it is optional here.</summary>
-    public Component? actionShortcut_;
+    /// <summary>The placement shortcut bar; optional, a scene may have none.</summary>
+    public ActionShortcut? actionShortcut_;
     public UIRect? gaugeSet;
     public SceneObject? hpObj;
     public Image? hpGauge;
@@ -33,13 +32,13 @@ public sealed class HUDManager : Component, ISkillButtonHost
 
     private Point shownPos_ = new(int.MinValue, int.MinValue);
 
-    public Component? ActionShortcut => actionShortcut_.OrNull();
+    public ActionShortcut? ActionShortcut => actionShortcut_.OrNull();
 
     private static CLPlayer? Player => CharacterManager.Instance?.Player.OrNull();
 
     protected override void Awake()
     {
-        CallSetUp(actionShortcut_);
+        actionShortcut_.OrNull()?.SetUp();
         for (var i = 0; i < skillButtons.Length; i++)
         {
             var index = i;
@@ -148,22 +147,5 @@ public sealed class HUDManager : Component, ISkillButtonHost
     {
         var scale = Math.Min(Math.Max(1, Screen.Width) / Canvas.ReferenceSize.X, Math.Max(1, Screen.Height) / Canvas.ReferenceSize.Y);
         return pixel / scale;
-    }
-
-    /// <summary>
-    /// Sets up the shortcut bar when the scene has one. Its type belongs to its own layer, so the call goes by name,
-    /// as an animation's clip events do.
-    /// </summary>
-    private static void CallSetUp(Component? bar)
-    {
-        if (!bar.Alive()) return;
-        var setUp = bar.GetType().GetMethod("SetUp", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (setUp is null)
-        {
-            Log.Write("The shortcut bar " + bar.GetType().Name + " has no SetUp.");
-            return;
-        }
-        try { setUp.Invoke(bar, null); }
-        catch (TargetInvocationException e) { Log.Write("Shortcut bar set-up failed: " + e.InnerException?.Message); }
     }
 }

@@ -19,19 +19,29 @@ public static class GameUIBuilder
     public static readonly Color SpColor = new(246, 196, 64);
     private static readonly Color Plate = new(40, 30, 24, 170);
 
-    public static UIManager Build()
+    /// <summary>Windows other layers built in the scene before the interface.</summary>
+    public sealed class Windows
     {
+        public ActionShortcut? ActionShortcut;
+        public InputTextService? InputText;
+        public ChatMenu? Chat;
+        public ItemMenu? Items;
+    }
+
+    public static UIManager Build(Windows? windows = null)
+    {
+        windows ??= new Windows();
         var canvas = UIWindows.Canvas("UICanvas");
         var root = canvas.Transform;
         var group = canvas.SceneObject.AddComponent<CanvasGroup>();
 
-        var hud = BuildHUD(root);
+        var hud = BuildHUD(root, windows.ActionShortcut);
         // Over the gauges and skill buttons: a floating text is brief and must read whole.
         var effects = BuildUpLogs(root);
         var statusBar = BuildStatusBar(root);
         var menu = BuildMenu(root, statusBar);
         var dialog = CommonDialog.Create(root);
-        var input = InputTextService.Create(root);
+        var input = windows.InputText ?? InputTextService.Create(root);
 
         var holder = new SceneObject("UIManager");
         holder.SetActive(false);
@@ -41,6 +51,8 @@ public static class GameUIBuilder
         ui.CommonDialog = dialog;
         ui.InputTextService = input;
         ui.CanvasGroup = group;
+        ui.ChatMenu = windows.Chat;
+        ui.itemMenu_ = windows.Items;
         holder.SetActive(true);
         _ = effects;
         return ui;
@@ -103,7 +115,7 @@ public static class GameUIBuilder
 
     // ---------------------------------------------------------------- HUD
 
-    private static HUDManager BuildHUD(Transform root)
+    private static HUDManager BuildHUD(Transform root, ActionShortcut? shortcut)
     {
         var hudRect = UIFactory.Element("HUD", root);
         hudRect.Stretch();
@@ -131,6 +143,7 @@ public static class GameUIBuilder
         var skillButtons = BuildSkillButtons(t, sprites[^1]);
 
         var hud = obj.AddComponent<HUDManager>();
+        hud.actionShortcut_ = shortcut;
         hud.gaugeSet = set;
         hud.hpObj = hpBack.SceneObject;
         hud.hpGauge = hp;

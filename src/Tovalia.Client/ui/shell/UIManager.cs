@@ -8,13 +8,13 @@ namespace Tovalia.Client;
 /// </summary>
 /// <remarks>
 /// The windows are built by their own layers. A content field the scene builder did not set is looked up among
-/// the scene's menu contents by its class name, so this manager needs none of their types to find them.
+/// the scene's menu contents by its class name, so a content can arrive without this manager naming its type.
 /// </remarks>
 public sealed class UIManager : Singleton<UIManager>
 {
     public MenuManager? menuManager;
     public List<IMenuContent> mainMenuContens = new();
-    public MenuActionMonoehaviour? itemMenu_;
+    public ItemMenu? itemMenu_;
     public MenuActionMonoehaviour? craftMenu_;
     public HUDManager? HUDManager;
     public InputTextService? InputTextService;
@@ -25,7 +25,7 @@ public sealed class UIManager : Singleton<UIManager>
     public MenuActionMonoehaviour? StatusMenu_;
     public CommonDialog? CommonDialog;
     public MenuActionMonoehaviour? OriginalSkillMenu_;
-    public Component? ChatMenu;
+    public ChatMenu? ChatMenu;
     public Component? ItemExchangeMenu;
     /// <summary>The whole interface layer; its alpha hides and shows all UI at once.</summary>
     public CanvasGroup? CanvasGroup;
@@ -38,7 +38,7 @@ public sealed class UIManager : Singleton<UIManager>
     public void SetUpMainMenuContents()
     {
         StatusMenu_ ??= FindContent("StatusMenu");
-        itemMenu_ ??= FindContent("ItemMenu");
+        itemMenu_ ??= Runtime.Current?.FindFirstObjectOfType<ItemMenu>();
         SkillMenu ??= FindContent("SkillMenu");
         OriginalSkillMenu_ ??= FindContent("OriginalSkillMenu");
         craftMenu_ ??= FindContent("CraftMenu");
