@@ -6,7 +6,7 @@ namespace Tovalia.Client;
 
 /// <summary>
 /// The game screen's interface layer in the skin: the HUD (gauges beside the player, tile coordinates, skill
-/// buttons, respawn), the floating texts over it, the status bar top left, the menu button top right with its panel
+/// buttons, respawn), the floating texts over it, the status bar at the left, the menu button top right with its panel
 /// and backdrop, and the common dialog and text input on top. Components are added to inactive objects and
 /// activated once their fields are set, so each wakes up with its scene references.
 /// </summary>
@@ -14,6 +14,7 @@ public static class GameUIBuilder
 {
     public const int MenuButtonCount = 6;
     public const int SkillButtonCount = 3;
+    public const float StatusBarTop = 200;
 
     public static readonly Color HpColor = new(232, 78, 70);
     public static readonly Color SpColor = new(246, 196, 64);
@@ -163,7 +164,7 @@ public static class GameUIBuilder
     {
         var plate = UIFactory.Image("WorldPos", parent, UIStyle.Current.GaugeBack, Plate, new Vector2(300, 60));
         plate.Rect.SetAnchor(0f, 0f);
-        plate.Rect.AnchoredPosition = new Vector2(24, 182);
+        plate.Rect.AnchoredPosition = new Vector2(24, StatusBarTop + 162);
         plate.RaycastTarget = false;
         Label Pair(string axis, float left)
         {
@@ -229,7 +230,8 @@ public static class GameUIBuilder
     {
         var panel = UIFactory.Panel("StatusBar", root, new Vector2(400, 150));
         panel.Rect.SetAnchor(0f, 0f);
-        panel.Rect.AnchoredPosition = new Vector2(20, 20);
+        // Below the target's name panel, which takes the top centre while something is targeted.
+        panel.Rect.AnchoredPosition = new Vector2(20, StatusBarTop);
         var obj = panel.SceneObject;
         obj.SetActive(false);
         var date = UIFactory.Label("textDate", panel.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(270, 50));
