@@ -51,11 +51,14 @@ public static class GameSceneBuilder
         var targetCanvas = UIWindows.Canvas("TargetCanvas", 20);
         World.Object.TargetPanel.Create(targetCanvas.Transform);
         var promptCanvas = UIWindows.Canvas("PromptCanvas", 100);
-        ShortcutBar.Create(targetCanvas.Transform, InputTextService.Create(promptCanvas.Transform));
+        var prompt = InputTextService.Create(promptCanvas.Transform);
+        var shortcut = ShortcutBar.Create(targetCanvas.Transform, prompt);
         // The chat board, bottom left; it receives the server's chat lines and the item-gain notices.
-        ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
-        // The bag window; the I key opens it until the main menu does.
-        ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
+        var chat = ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
+        // The bag window; the I key opens it, and so does the main menu.
+        var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
+        // The interface: HUD, floating texts, status bar, main menu, dialogs.
+        GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

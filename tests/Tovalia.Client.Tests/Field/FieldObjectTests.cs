@@ -87,6 +87,8 @@ public sealed class FieldObjectTests
     [InlineData(30, -5, "35", false)]
     public void A_hit_point_update_shows_the_loss_and_removes_the_object_at_zero(int from, int to, string? loss, bool stands)
     {
+        // The scene's own floating texts would take the text first.
+        UIEffectManger.Instance!.Enabled = false;
         var upLog = new SceneObject("UpLog").AddComponent<FakeUpLog>();
         var rock = Place(Obj(100, Rock, 3, 3, hp: from)).Single();
         EffectManager.Instance!.updateList.Clear();

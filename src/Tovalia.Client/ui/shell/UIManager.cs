@@ -1,0 +1,93 @@
+using Tovalia.Engine;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// Holds every window of the game screen. The main menu's contents are filled once the scene is built, in menu
+/// order; a content the scene lacks is left out, so its button stays hidden.
+/// </summary>
+/// <remarks>
+/// The windows are built by their own layers. A content field the scene builder did not set is looked up among
+/// the scene's menu contents by its class name, so a content can arrive without this manager naming its type.
+/// </remarks>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public MenuManager? menuManager;
+    public List<IMenuContent> mainMenuContens = new();
+    public ItemMenu? itemMenu_;
+    public MenuActionMonoehaviour? craftMenu_;
+    public HUDManager? HUDManager;
+    public InputTextService? InputTextService;
+    /// <summary>Shared backdrop behind the town window.</summary>
+    public SceneObject? BackBlur;
+    public Component? TownMenu;
+    public MenuActionMonoehaviour? SkillMenu;
+    public MenuActionMonoehaviour? StatusMenu_;
+    public CommonDialog? CommonDialog;
+    public MenuActionMonoehaviour? OriginalSkillMenu_;
+    public ChatMenu? ChatMenu;
+    public Component? ItemExchangeMenu;
+    /// <summary>The whole interface layer; its alpha hides and shows all UI at once.</summary>
+    public CanvasGroup? CanvasGroup;
+    public Component? ItemEnhanceDialog;
+
+    // Windows are built after the manager in the same scene build, so the contents are gathered before the first frame.
+    protected override void Start() => SetUpMainMenuContents();
+
+    /// <summary>Gathers the menu's contents in menu order with their translated captions.</summary>
+    public void SetUpMainMenuContents()
+    {
+        StatusMenu_ ??= FindContent("StatusMenu");
+        itemMenu_ ??= Runtime.Current?.FindFirstObjectOfType<ItemMenu>();
+        SkillMenu ??= FindContent("SkillMenu");
+        OriginalSkillMenu_ ??= FindContent("OriginalSkillMenu");
+        craftMenu_ ??= FindContent("CraftMenu");
+        mainMenuContens = new List<IMenuContent>();
+        Add(StatusMenu_, "ステータス");
+        Add(itemMenu_, "アイテム");
+        Add(SkillMenu, "スキル");
+        Add(OriginalSkillMenu_, "オリジナルスキル");
+        Add(craftMenu_, "クラフト");
+    }
+
+    private void Add(MenuActionMonoehaviour? content, string name)
+    {
+        if (!content.Alive()) return;
+        var data = content.MenuContentData;
+        if (LocalizeSystem.Instance is { } localize) localize.SetTranslate(name, t => data.MenuName = t);
+        else data.MenuName = name;
+        content.MenuContentData = data;
+        mainMenuContens.Add(content);
+    }
+
+    /// <summary>Bound to the menu button.</summary>
+    public void OpenMainMenu()
+    {
+        if (!menuManager.Alive()) return;
+        menuManager.SetUpMenuContent(mainMenuContens);
+        menuManager.OpenMenu();
+    }
+
+    public void OpenInputTextService(string mes, string buttonText, string start, int limit, Action<string>? action)
+    {
+        if (!InputTextService.Alive())
+        {
+            Log.Write("No text input window in the scene.");
+            return;
+        }
+        InputTextService.SceneObject.SetActive(true);
+        InputTextService.Open(mes, buttonText, start, limit, action);
+    }
+
+    /// <summary>A content of the scene's canvases (hidden windows included) or elsewhere whose class is named so.</summary>
+    private static MenuActionMonoehaviour? FindContent(string typeName)
+    {
+        if (Runtime.Current is not { } rt) return null;
+        foreach (var canvas in rt.FindObjectsOfType<Canvas>())
+            foreach (var c in canvas.SceneObject.GetComponentsInChildren<MenuActionMonoehaviour>(includeInactive: true))
+                if (c.GetType().Name == typeName && c.Alive()) return c;
+        foreach (var c in rt.FindObjectsOfType<MenuActionMonoehaviour>())
+            if (c.GetType().Name == typeName) return c;
+        return null;
+    }
+}
