@@ -18,8 +18,11 @@ public static class ShortcutBar
     public const float Padding = 18f;
     public const int Columns = 5;
     public const float IconBox = 84f;
-    /// <summary>Gap between the bar's bottom edge and the bottom of the screen.</summary>
-    public const float BottomMargin = 64f;
+    /// <summary>
+    /// Gap between the bar's bottom edge and the bottom of the screen: the chat board's, so a shown bar covers the
+    /// board's input whole instead of leaving a sliver of it peeking out below.
+    /// </summary>
+    public const float BottomMargin = 16f;
 
     public static ActionShortcut Create(Transform canvas, InputTextService? input, ArtCatalog? art = null)
     {
