@@ -58,7 +58,9 @@ public static class GameSceneBuilder
         // The bag window; the I key opens it, and so does the main menu.
         var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
-        GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
+        var ui = GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
+        // Crafting, under the interface so it hides with it while the craft plays.
+        CraftMenu.Create(ui.CanvasGroup!.Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();
