@@ -58,9 +58,9 @@ public static class GameSceneBuilder
         // The bag window; the I key opens it, and so does the main menu.
         var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
-        var ui = GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
-        // Crafting, under the interface so it hides with it while the craft plays.
-        CraftMenu.Create(ui.CanvasGroup!.Transform);
+        GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
+        // Crafting, over the bag window; the main menu opens it.
+        CraftMenu.Create(UIWindows.Canvas("CraftCanvas", 45).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

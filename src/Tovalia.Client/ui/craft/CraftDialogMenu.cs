@@ -38,6 +38,9 @@ public sealed partial class CraftDialogMenu : Component
     /// <summary>Where the verdict is shown; when unset the interface's common dialog.</summary>
     public CommonDialog? commonDialog;
 
+    /// <summary>The crafting windows' own layer, hidden with the interface while the craft plays.</summary>
+    public CanvasGroup? hideGroup;
+
     /// <summary>The latest craft flow (tests await it).</summary>
     public Task? LastCraft { get; private set; }
 
@@ -189,9 +192,10 @@ public sealed partial class CraftDialogMenu : Component
         if (connecting) return;
         connecting = true;
         var group = UIManager.Instance?.CanvasGroup.OrNull();
-        if (group is not null) group.Alpha = 0;
+        var own = hideGroup.OrNull();
+        SetAlpha(group, own, 0);
         if (CharacterManager.Instance?.Player.OrNull() is { } player) await player.CraftEffect(power);
-        if (group.Alive()) group.Alpha = 1;
+        SetAlpha(group, own, 1);
         if (!this.Alive()) return;
 
         var req = new CraftItemReq
@@ -216,6 +220,12 @@ public sealed partial class CraftDialogMenu : Component
             finally { done.TrySetResult(); }
         });
         await done.Task;
+    }
+
+    private static void SetAlpha(CanvasGroup? a, CanvasGroup? b, float alpha)
+    {
+        if (a.Alive()) a.Alpha = alpha;
+        if (b.Alive()) b.Alpha = alpha;
     }
 
     private void Verdict(CraftItemRes res)

@@ -13,8 +13,9 @@ public sealed partial class CraftMenu
     public static readonly Color RowColor = new(104, 72, 44);
 
     /// <summary>
-    /// The crafting menu and its dialog under <paramref name="parent"/> (the interface's canvas), both hidden. The
-    /// common dialog and the text prompt are moved above them so a verdict is never drawn under the dialog.
+    /// The crafting menu and its dialog under <paramref name="parent"/> (a canvas of their own), both hidden, with a
+    /// common dialog above them for the verdict: the interface's shared one lies on a lower canvas, under the windows.
+    /// The canvas gets a group so the craft can hide it with the rest of the interface.
     /// </summary>
     public static CraftMenu Create(Transform parent, string name = "CraftMenu")
     {
@@ -54,15 +55,9 @@ public sealed partial class CraftMenu
         if (LocalizeSystem.Instance is { } l) l.SetTranslate(MenuName, t => menu.MenuContentData.MenuName = t);
         else menu.MenuContentData.MenuName = MenuName;
         root.SceneObject.SetActive(true);
-        KeepOnTop(parent, "CommonDialog");
-        KeepOnTop(parent, "InputTextService");
+        dialog.commonDialog = CommonDialog.Create(parent, 2, "CraftVerdictDialog");
+        dialog.hideGroup = parent.SceneObject.GetComponent<CanvasGroup>() ?? parent.SceneObject.AddComponent<CanvasGroup>();
         return menu;
-    }
-
-    private static void KeepOnTop(Transform parent, string childName)
-    {
-        foreach (var child in parent.Children.ToList())
-            if (child.SceneObject.Name == childName) child.SetAsLastSibling();
     }
 
     /// <summary>The row template: a button with children "name", "skill_category" and "skill_level".</summary>
