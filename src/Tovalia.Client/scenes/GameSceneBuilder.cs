@@ -59,6 +59,8 @@ public static class GameSceneBuilder
         var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
         GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
+        // Crafting, over the bag window; the main menu opens it.
+        CraftMenu.Create(UIWindows.Canvas("CraftCanvas", 45).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

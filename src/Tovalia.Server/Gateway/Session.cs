@@ -305,6 +305,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             foreach (var e in batch.Equips ?? [])
                 if (e.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, e.X, e.Y))
                     frames.Add(new OtherEquipChangeEvent { playerUUID = e.Uuid, equip = ToOtherEquip(e.Equip) });
+            foreach (var a in batch.Actions ?? [])
+                if (a.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, a.X, a.Y))
+                    frames.Add(new OtherPlayerActionStartEvent { playerUUID = a.Uuid, actType = a.ActType });
             foreach (var uuid in batch.Logouts)
                 if (uuid != playerUuid_)
                 {

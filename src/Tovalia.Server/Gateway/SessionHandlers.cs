@@ -112,6 +112,9 @@ public sealed partial class Session
             case PlayerForceDownReq:
                 Send(new PlayerForceDownRes { result = Code(await player.ForceDown()) });
                 return;
+            case CraftItemReq r:
+                await CraftAsync(player, r);
+                return;
             case ChatSayReq r:
             {
                 if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))

@@ -60,7 +60,12 @@ public sealed record RegionBatch(
     [property: Id(4)] List<int> Logouts,
     [property: Id(5)] List<AvatarChange> Avatars,
     [property: Id(6)] List<FieldObjectHp> ObjectHps,
-    [property: Id(7)] List<EquipChange>? Equips = null);
+    [property: Id(7)] List<EquipChange>? Equips = null,
+    [property: Id(8)] List<ActionStart>? Actions = null);
+
+/// <summary>A player began an action (an <c>eActionType</c>) where it stands.</summary>
+[GenerateSerializer, Immutable]
+public sealed record ActionStart([property: Id(0)] int Uuid, [property: Id(1)] int X, [property: Id(2)] int Y, [property: Id(3)] byte ActType);
 
 /// <summary>What others see of a player's equipment: item kinds of the eight visible slots and the weapons' enhancement.</summary>
 [GenerateSerializer, Immutable]

@@ -77,6 +77,8 @@ public interface IPlayerGrain : IGrainWithIntegerKey
     Task<GameResult> ForceDown();
     /// <summary>Puts new items of these kinds into the bag (up to its capacity); answers what went in.</summary>
     Task<List<ItemState>> GiveItems(List<ushort> itemIds, ushort quality);
+    /// <summary>One craft by a recipe from the named bag items; the verdict and what changed.</summary>
+    Task<CraftOutcome> Craft(ushort recipeId, bool power, List<int> materialUuids);
 }
 
 /// <summary>Receives what a region pushes each tick.</summary>
@@ -96,6 +98,8 @@ public interface IRegionGrain : IGrainWithIntegerKey
     [OneWay] Task PlayerLeft(int uuid, bool logout);
     [OneWay] Task PlayerAvatarChanged(int uuid, AvatarState avatar);
     [OneWay] Task PlayerEquipChanged(int uuid, VisibleEquip equip);
+    /// <summary>A player standing here started an action others should see (a craft).</summary>
+    [OneWay] Task PlayerActionStarted(int uuid, byte actType);
     Task<ushort?> GetTile(int x, int y);
     Task<GameResult> SetTile(int x, int y, ushort tileId);
     Task<GameResult> CanPlaceObject(int x, int y);

@@ -42,6 +42,7 @@ public sealed class RegionGrain(
     private readonly Dictionary<int, AvatarState> pendingAvatars_ = new();
     private readonly Dictionary<int, VisibleEquip> pendingEquips_ = new();
     private readonly Dictionary<int, FieldObjectHp> pendingHps_ = new();
+    private readonly List<ActionStart> pendingActions_ = new();
     private readonly Stopwatch clock_ = Stopwatch.StartNew();
     private TimeSpan lastTick_;
     private long key_;
@@ -154,6 +155,12 @@ public sealed class RegionGrain(
         return Task.CompletedTask;
     }
 
+    public Task PlayerActionStarted(int uuid, byte actType)
+    {
+        if (players_.TryGetValue(uuid, out var at)) pendingActions_.Add(new ActionStart(uuid, at.X, at.Y, actType));
+        return Task.CompletedTask;
+    }
+
     public Task PlayerLeft(int uuid, bool logout)
     {
         players_.Remove(uuid);
@@ -260,7 +267,7 @@ public sealed class RegionGrain(
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
         // Enemies will advance here by LastTickElapsed.
-        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count > 0)
+        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count > 0)
         {
             var avatars = new List<AvatarChange>(pendingAvatars_.Count);
             foreach (var (uuid, avatar) in pendingAvatars_)
@@ -271,7 +278,8 @@ public sealed class RegionGrain(
                 if (players_.TryGetValue(uuid, out var at))
                     equips.Add(new EquipChange(uuid, at.X, at.Y, equip));
             var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars,
-                pendingHps_.Values.ToList(), equips);
+                pendingHps_.Values.ToList(), equips, pendingActions_.ToList());
+            pendingActions_.Clear();
             pendingMoves_.Clear();
             pendingAvatars_.Clear();
             pendingEquips_.Clear();

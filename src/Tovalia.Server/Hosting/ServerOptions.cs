@@ -31,6 +31,8 @@ public sealed class ServerOptions
     public double MaxTilesPerSecond { get; set; } = 3.0;
     /// <summary>Factor on every weapon's attack delay; 1 in play, tests shorten it.</summary>
     public double AttackDelayScale { get; set; } = 1.0;
+    /// <summary>The roll a craft's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>
+    public Func<int, int>? CraftRoll { get; set; }
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 

@@ -73,7 +73,7 @@ public sealed class GameRules
 
     /// <summary>
     /// Enough to build with from the first minute: two overlay tiles, a town permit, signs, boxes and saplings,
-    /// a sword, an axe, a club and some food, each the first such kind in the item table.
+    /// a sword, an axe, a club and some food, each the first such kind in the item table, and the materials of a first recipe.
     /// </summary>
     private static List<(ushort, int)> BuildStarterBag(MasterData master)
     {
@@ -95,6 +95,10 @@ public sealed class GameRules
         foreach (var type in new[] { GameDefine.eItemType.Sword, GameDefine.eItemType.Axe, GameDefine.eItemType.Club })
             if (items.FirstOrDefault(i => i.type == type) is { } weapon) bag.Add((weapon.id, 1));
         if (items.FirstOrDefault(i => i.type == GameDefine.eItemType.Food) is { } food) bag.Add((food.id, 3));
+        // Materials for two crafts of the first recipe a beginner can make, so crafting works from the first minute.
+        var known = items.Select(i => i.id).ToHashSet();
+        if (master.itemCraftMaster.GetList().FirstOrDefault(r => r.skillLevel == 0 && r.materials.Count > 0 && r.materials.All(known.Contains)) is { } recipe)
+            foreach (var g in recipe.materials.GroupBy(m => m)) bag.Add((g.Key, g.Count() * 2));
         return bag;
     }
 

@@ -1,0 +1,95 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Tovalia.Engine;
+using Tovalia.Shared.Master;
+
+namespace Tovalia.Client;
+
+/// <summary>
+/// The crafting menu: every recipe of the master, lowest required level first, with its product, the skill that
+/// governs it and the level it needs (red while the player is below it). A row opens the crafting dialog.
+/// </summary>
+public sealed partial class CraftMenu : MenuActionMonoehaviour
+{
+    public static readonly Color LevelMetColor = Color.White;
+    public static readonly Color LevelShortColor = new(255, 64, 64);
+
+    public SceneObject? windowObj_;
+    public TweenAnimation? openAnime_;
+    public SceneObject? itemContent_;
+    public SceneObject? itemParent_;
+    public SceneObject? blurObj_;
+    public CraftDialogMenu? craftDialog_;
+    /// <summary>Closes the window when it is used on its own, outside the main menu.</summary>
+    public Button? buttonClose_;
+
+    public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
+
+    protected override void Awake()
+    {
+        windowObj_?.SetActive(false);
+        openAnime_?.SetUp();
+        buttonClose_?.OnClick.AddListener(Close);
+    }
+
+    /// <summary>The recipes by required level; equal levels keep the master's order.</summary>
+    public static List<ItemCraftMasterData> SortedRecipes(ItemCraftMaster master) =>
+        master.GetList().OrderBy(r => r.skillLevel).ToList();
+
+    public override void Open()
+    {
+        SoundManager.Instance?.PlayeSE(7);
+        blurObj_?.SetActive(true);
+        ClearRows();
+        var masters = MasterDataManager.Instance;
+        if (masters is not null && itemContent_.Alive() && itemParent_.Alive())
+            foreach (var recipe in SortedRecipes(masters.itemCraftMaster)) AddRow(recipe, masters);
+        windowObj_?.SetActive(true);
+        openAnime_?.Play();
+    }
+
+    public override void Close()
+    {
+        SoundManager.Instance?.PlayeSE(8);
+        blurObj_?.SetActive(false);
+        // The dialog belongs to this window; a craft under way finishes and reports on its own.
+        if (craftDialog_.Alive() && craftDialog_.IsOpen && !craftDialog_.connecting) craftDialog_.Close();
+        if (openAnime_ is null || !openAnime_.SceneObject.ActiveInHierarchy) windowObj_?.SetActive(false);
+        else openAnime_.PlayReverseWait(() => windowObj_?.SetActive(false));
+    }
+
+    private void ClearRows()
+    {
+        if (!itemParent_.Alive()) return;
+        // Out of the list at once, so the new rows are the only ones even before the old are gone.
+        foreach (var child in itemParent_.Transform.Children.ToList())
+        {
+            child.SceneObject.SetActive(false);
+            child.SetParent(null);
+            Destroy(child.SceneObject);
+        }
+    }
+
+    private void AddRow(ItemCraftMasterData recipe, MasterDataManager masters)
+    {
+        var row = SceneObject.Instantiate(itemContent_!, itemParent_!.Transform);
+        row.Name = "Recipe" + recipe.id.ToString(CultureInfo.InvariantCulture);
+        row.SetActive(true);
+        if (Text(row, "name") is { } name) name.Text = masters.itemMaster.GetItemByID(recipe.createItemID)?.name ?? "";
+        if (Text(row, "skill_level") is { } level)
+        {
+            level.Text = recipe.skillLevel.ToString(CultureInfo.InvariantCulture);
+            var have = SkillManager.Instance?.GetLevel(recipe.skillID) ?? 0;
+            level.Color = have < recipe.skillLevel ? LevelShortColor : LevelMetColor;
+        }
+        if (Text(row, "skill_category") is { } category)
+            category.Text = masters.skillMaster.GetSkillByID(recipe.skillID)?.Name ?? "";
+        if (row.GetComponent<Button>() is { } button)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(() => craftDialog_.OrNull()?.Open(recipe));
+        }
+    }
+
+    private static Label? Text(SceneObject row, string child) => row.Transform.Find(child)?.SceneObject.GetComponent<Label>();
+}
