@@ -202,8 +202,11 @@ public sealed class ItemMenuTests
     {
         var w = new ItemMenuWorld();
         using var server = new FakeGameServer();
+        // Held until the in-flight state has been seen: a quick answer could otherwise land within the click's frames.
+        using var release = new ManualResetEventSlim();
         server.Answer(PacketID.ItemUse, () =>
         {
+            release.Wait(TimeSpan.FromSeconds(5));
             // The server's equipment change comes before its answer.
             server.Send(new PlayerEquipChangeEvent { equip = new PlayerEquipData { weaponRightUUID = 50 } });
             return new ItemUseRes();
@@ -215,6 +218,7 @@ public sealed class ItemMenuTests
         var before = w.Row(50);
         w.Click(ItemMenuWorld.Action(before).SceneObject);
         Assert.True(w.Menu.connecting_);
+        release.Set();
         Assert.True(w.Host.RunReal(() => w.Menu.LastRequest?.IsCompleted == true));
         Assert.Equal(50, new ItemUseReq(server.Payloads(PacketID.ItemUse).Single()).uuid);
         Assert.False(w.Menu.connecting_);
