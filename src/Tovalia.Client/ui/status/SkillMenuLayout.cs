@@ -66,10 +66,16 @@ public sealed partial class SkillMenu
         name.Bold = true;
         name.Wrap = false;
         name.AutoShrink = true;
-        var bar = UIFactory.Gauge("exp", row.Transform, new Vector2(380, 24), ExpColor);
+        var bar = UIFactory.Gauge("exp", row.Transform, new Vector2(380, 22), ExpColor);
         var back = bar.Transform.Parent!.SceneObject.GetComponent<UIRect>()!;
         back.SetAnchor(0f, 0f);
         back.AnchoredPosition = new Vector2(28, 68);
+        // A light track on the parchment row: the empty part of a level should not read as a dark slab.
+        if (UIStyle.Current.SliderTrack is { } track && back.SceneObject.GetComponent<Image>() is { } backImage)
+        {
+            backImage.Sprite = track;
+            backImage.Color = Color.White;
+        }
         bar.Rect.Stretch(4, 4, 4, 4);
         bar.FillAmount = 0;
         var cap = UIFactory.Label("lv", row.Transform, "Lv", 30, TextAlign.MiddleRight, new Vector2(60, 56));
