@@ -57,6 +57,10 @@ public static class GameSceneBuilder
         var chat = ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
         // The bag window; the I key opens it, and so does the main menu.
         var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
+        // The status and skill windows of the main menu; the UI manager finds them by their class.
+        var statusCanvas = UIWindows.Canvas("StatusCanvas", 41).Transform;
+        StatusMenu.Create(statusCanvas);
+        SkillMenu.Create(statusCanvas);
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
         GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // Crafting, over the bag window; the main menu opens it.
