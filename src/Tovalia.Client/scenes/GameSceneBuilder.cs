@@ -57,6 +57,8 @@ public static class GameSceneBuilder
         var chat = ChatMenu.Create(UIWindows.Canvas("ChatCanvas", sortOrder: 5).Transform);
         // The bag window; the I key opens it, and so does the main menu.
         var items = ItemMenu.Create(UIWindows.Canvas("ItemCanvas", 40).Transform);
+        // The town window a second tap on a town hall opens; the invitation dialog goes through the common dialog.
+        TownMenu.Create(UIWindows.Canvas("TownCanvas", 45).Transform).SceneObject.AddComponent<TownDialogReceiver>();
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
         GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // The scene opens covered; the root uncovers it once the set-up is done.
