@@ -127,10 +127,11 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
         SceneServices.Find<IShortcutEventReceiver>()?.UpdateShortcut();
     }
 
-    /// <summary>The action of an already targeted field object: only switchable objects have one.</summary>
+    /// <summary>The action of an already targeted field object: a switchable object switches, a town hall opens its town.</summary>
     public void ClickAction()
     {
         if (TargetObject is FieldObject { ObjectType: eObjectType.FieldObject, IsChange: true } obj) obj.SendObjectAction();
+        else if (TargetObject is FieldObject { ObjectType: eObjectType.FieldObject, IsTown: true } hall) SceneServices.Find<ITownTargetActions>()?.OpenOther(hall.UUID);
     }
 
     // After every object has moved this frame, so the ring never lags behind its target.
@@ -278,7 +279,7 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
 
 /// <summary>
 /// What the name panel's two town buttons open: another town's information and the invitation of a targeted
-/// player. Towns are not built yet; while nothing in the scene offers this, both buttons stay hidden.
+/// player. While nothing in the scene offers this, both buttons stay hidden.
 /// </summary>
 public interface ITownTargetActions
 {

@@ -105,8 +105,8 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
     }
 
     /// <summary>
-    /// The first tap targets the object; a second one switches a switchable object. Opening towns and boxes on the
-    /// second tap comes with their windows.
+    /// The first tap targets the object; a second one opens a town hall's town window or switches a switchable
+    /// object. Opening boxes on the second tap comes with their window.
     /// </summary>
     public void TouchDown(Vector2 pos)
     {
@@ -117,7 +117,8 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
             Runtime.Current.FindFirstObjectOfType<IShortcutEventReceiver>()?.UpdateShortcut();
             return;
         }
-        if (IsChange) SendObjectAction();
+        if (IsTown) Runtime.Current.FindFirstObjectOfType<ITownTargetActions>()?.OpenOther(UUID);
+        else if (IsChange) SendObjectAction();
     }
 
     /// <summary>Asks the server to switch a switchable object the local player may operate; the change comes back as an event.</summary>

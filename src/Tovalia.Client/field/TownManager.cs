@@ -1,6 +1,7 @@
 using Network;
 using Tovalia.Engine;
 using Tovalia.Shared;
+using World.Object;
 
 namespace Tovalia.Client;
 
@@ -48,7 +49,32 @@ public sealed class TownManager : Singleton<TownManager>, ITownEventReceiver
         TownName = res.name;
         TownExp = res.exp;
         foreach (var m in res.members) townMembers.Add(new TownMember(m.uuid, m.name));
+        if (Player is { } p) p.TownName = TownName;
         TownNameLoaded?.Invoke(TownName);
+    }
+
+    private static CLPlayer? Player => CharacterManager.Instance?.Player.OrNull();
+
+    protected override void Start()
+    {
+        if (FieldManager.Instance is { } field) field.TownCreated += OnTownCreated;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (FieldManager.Instance is { } field) field.TownCreated -= OnTownCreated;
+        
+    }
+
+    /// <summary>
+    /// A town the player founded: the player carries it at once, while this manager learns of it only at its next
+    /// load, as after any login.
+    /// </summary>
+    private static void OnTownCreated(int townUUID, string townName)
+    {
+        if (Player is not { } p) return;
+        p.TownUUID = townUUID;
+        p.TownName = townName;
     }
 
     /// <summary>Joins from an invitation; no window is involved.</summary>
@@ -59,6 +85,11 @@ public sealed class TownManager : Singleton<TownManager>, ITownEventReceiver
         if (NetworkManager.Instance is not { } net) return;
         var res = await net.SendPacketResAsync<TownJoinRes>(new TownJoinReq { uuid = townUUID });
         if (res.result == ResultCode.SystemError) return;
+        if (Player is { } p)
+        {
+            p.TownName = townName;
+            p.TownUUID = townUUID;
+        }
         Joined?.Invoke(townUUID, townName);
         await SetUp(townUUID);
     }

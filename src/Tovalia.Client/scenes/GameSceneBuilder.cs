@@ -61,6 +61,8 @@ public static class GameSceneBuilder
         var statusCanvas = UIWindows.Canvas("StatusCanvas", 41).Transform;
         StatusMenu.Create(statusCanvas);
         SkillMenu.Create(statusCanvas);
+        // The town window a second tap on a town hall opens; the invitation dialog goes through the common dialog.
+        TownMenu.Create(UIWindows.Canvas("TownCanvas", 45).Transform).SceneObject.AddComponent<TownDialogReceiver>();
         // The interface: HUD, floating texts, status bar, main menu, dialogs.
         GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // Crafting, over the bag window; the main menu opens it.

@@ -72,6 +72,9 @@ public sealed partial class Session
             case TownInfoReq:
                 Send(await TownInfoAsync(player));
                 return;
+            case TownInfoOtherReq or TownJoinReq or TownExitReq or TownInviteReq:
+                Send(await HandleTownAsync(request));
+                return;
             case FieldTileCreate r:
                 Send(new FieldTileCreateRes { result = Code(await player.PlaceTile(r.tileID, r.mapX, r.mapY)) });
                 return;

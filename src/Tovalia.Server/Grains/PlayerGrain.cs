@@ -366,6 +366,7 @@ public sealed partial class PlayerGrain(
         if (result != GameResult.Success) return fail with { Result = result };
         int townUuid = await uuids.NextAsync();
         await GrainFactory.GetGrain<ITownGrain>(townUuid).Found(name, Uuid, state.State.Name, hallUuid);
+        await RegisterHall(townUuid, hallUuid, x, y);
         state.State.TownUuid = townUuid;
         await state.WriteStateAsync();
         return new TownCreateResult(GameResult.Success, townUuid, name);

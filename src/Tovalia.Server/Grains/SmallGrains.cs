@@ -137,34 +137,3 @@ public sealed class AccountGrain(
         return GameResult.Success;
     }
 }
-
-[GenerateSerializer]
-public sealed class TownState
-{
-    [Id(0)] public bool Founded { get; set; }
-    [Id(1)] public string Name { get; set; } = "";
-    [Id(2)] public int Exp { get; set; }
-    [Id(3)] public byte Access { get; set; }
-    [Id(4)] public List<TownMemberState> Members { get; set; } = new();
-    [Id(5)] public int HallUuid { get; set; }
-}
-
-public sealed class TownGrain([PersistentState("town", StorageNames.Main)] IPersistentState<TownState> state) : Grain, ITownGrain
-{
-    public async Task<bool> Found(string name, int founderUuid, string founderName, int hallUuid)
-    {
-        if (state.State.Founded) return false;
-        state.State.Founded = true;
-        state.State.Name = name;
-        state.State.HallUuid = hallUuid;
-        state.State.Members = [new TownMemberState(founderUuid, founderName)];
-        await state.WriteStateAsync();
-        return true;
-    }
-
-    public Task<TownInfo?> GetInfo() => Task.FromResult(state.State.Founded
-        ? new TownInfo((int)this.GetPrimaryKeyLong(), state.State.Name, state.State.Exp, state.State.Access, state.State.Members.ToList())
-        : null);
-
-    public Task<string> GetName() => Task.FromResult(state.State.Founded ? state.State.Name : "");
-}

@@ -155,8 +155,8 @@ public sealed class TargetManagerTests
         Assert.Equal(shownName, Targeting.nameText_!.Text);
         Assert.Equal(shownHp, Targeting.hpText_!.Text);
         Assert.Equal(fill, Targeting.barImage_!.FillAmount, 3);
-        // Towns are not built yet: neither town button offers anything.
-        Assert.False(Targeting.infoButton_!.SceneObject.ActiveSelf);
+        // A town hall offers its town's information; the local player has no town, so nobody is offered an invitation.
+        Assert.Equal(kind == "town", Targeting.infoButton_!.SceneObject.ActiveSelf);
         Assert.False(Targeting.townInviteButton_!.SceneObject.ActiveSelf);
     }
 
