@@ -135,9 +135,9 @@ public class MainMenuTests
         {
             // Built before the interface, as their own layers would; the status window sits hidden under a canvas.
             var canvas = UIWindows.Canvas("Windows");
-            craft = UIFactory.Element("Craft", canvas.Transform).SceneObject.AddComponent<CraftMenu>();
+            craft = CraftMenu.Create(canvas.Transform);
             var holder = UIFactory.Element("Status", canvas.Transform).SceneObject;
-            status = holder.AddComponent<StatusMenu>();
+            status = StatusMenu.Create(holder.Transform);
             holder.SetActive(false);
         });
         Assert.Equal<IMenuContent>([status!, craft!], w.UI.mainMenuContens);
@@ -146,7 +146,3 @@ public class MainMenuTests
         Assert.Equal([true, true, false, false, false, false], w.Menu.menuButtons_.Select(b => b.ActiveSelf));
     }
 }
-
-// Stand-ins named as the real contents, which the manager finds by their class name.
-internal sealed class StatusMenu : MenuActionMonoehaviour { }
-internal sealed class CraftMenu : MenuActionMonoehaviour { }

@@ -7,22 +7,22 @@ namespace Tovalia.Client;
 /// order; a content the scene lacks is left out, so its button stays hidden.
 /// </summary>
 /// <remarks>
-/// The windows are built by their own layers. A content field the scene builder did not set is looked up among
-/// the scene's menu contents by its class name, so a content can arrive without this manager naming its type.
+/// The windows are built by their own layers. A content field the scene builder did not set is looked up among the
+/// scene's canvases (hidden windows included); the original-skill window, not built yet, by its class name.
 /// </remarks>
 public sealed class UIManager : Singleton<UIManager>
 {
     public MenuManager? menuManager;
     public List<IMenuContent> mainMenuContens = new();
     public ItemMenu? itemMenu_;
-    public MenuActionMonoehaviour? craftMenu_;
+    public CraftMenu? craftMenu_;
     public HUDManager? HUDManager;
     public InputTextService? InputTextService;
     /// <summary>Shared backdrop behind the town window.</summary>
     public SceneObject? BackBlur;
-    public Component? TownMenu;
-    public MenuActionMonoehaviour? SkillMenu;
-    public MenuActionMonoehaviour? StatusMenu_;
+    public TownMenu? TownMenu;
+    public SkillMenu? SkillMenu;
+    public StatusMenu? StatusMenu_;
     public CommonDialog? CommonDialog;
     public MenuActionMonoehaviour? OriginalSkillMenu_;
     public ChatMenu? ChatMenu;
@@ -37,11 +37,12 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Gathers the menu's contents in menu order with their translated captions.</summary>
     public void SetUpMainMenuContents()
     {
-        StatusMenu_ ??= FindContent("StatusMenu");
-        itemMenu_ ??= Runtime.Current?.FindFirstObjectOfType<ItemMenu>();
-        SkillMenu ??= FindContent("SkillMenu");
-        OriginalSkillMenu_ ??= FindContent("OriginalSkillMenu");
-        craftMenu_ ??= FindContent("CraftMenu");
+        StatusMenu_ ??= FindContent<StatusMenu>();
+        itemMenu_ ??= FindContent<ItemMenu>();
+        SkillMenu ??= FindContent<SkillMenu>();
+        OriginalSkillMenu_ ??= FindContent<MenuActionMonoehaviour>(c => c.GetType().Name == "OriginalSkillMenu");
+        craftMenu_ ??= FindContent<CraftMenu>();
+        TownMenu ??= FindContent<TownMenu>();
         mainMenuContens = new List<IMenuContent>();
         Add(StatusMenu_, "ステータス");
         Add(itemMenu_, "アイテム");
@@ -79,15 +80,16 @@ public sealed class UIManager : Singleton<UIManager>
         InputTextService.Open(mes, buttonText, start, limit, action);
     }
 
-    /// <summary>A content of the scene's canvases (hidden windows included) or elsewhere whose class is named so.</summary>
-    private static MenuActionMonoehaviour? FindContent(string typeName)
+    /// <summary>A content of the scene's canvases (hidden windows included) or elsewhere in the scene.</summary>
+    private static T? FindContent<T>(Func<T, bool>? match = null) where T : MenuActionMonoehaviour
     {
         if (Runtime.Current is not { } rt) return null;
+        match ??= _ => true;
         foreach (var canvas in rt.FindObjectsOfType<Canvas>())
-            foreach (var c in canvas.SceneObject.GetComponentsInChildren<MenuActionMonoehaviour>(includeInactive: true))
-                if (c.GetType().Name == typeName && c.Alive()) return c;
-        foreach (var c in rt.FindObjectsOfType<MenuActionMonoehaviour>())
-            if (c.GetType().Name == typeName) return c;
+            foreach (var c in canvas.SceneObject.GetComponentsInChildren<T>(includeInactive: true))
+                if (c.Alive() && match(c)) return c;
+        foreach (var c in rt.FindObjectsOfType<T>())
+            if (match(c)) return c;
         return null;
     }
 }
