@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display (run under xvfb-run to include window tests).";
     }
 }
+
+/// <summary>A table of window tests: skipped, like <see cref="WindowFactAttribute"/>, when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } why) Skip = why;
+    }
+}
