@@ -81,13 +81,17 @@ public sealed partial class ItemExchangeMenu : Component
     public static string CountText(int count, int max) =>
         count.ToString(CultureInfo.InvariantCulture) + " / " + max.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The bag side: unworn items by item kind, highest first; equal kinds keep their bag order.</summary>
-    public static List<Item> BagSide(ItemBag bag) => bag.GetNonEquipItem().OrderByDescending(i => i.itemID_).ToList();
+    /// <summary>
+    /// The bag side: unworn items by item kind, highest first; equal kinds keep their bag order. The player's own
+    /// equipment is asked as well, since the bag learns what is worn only when someone tells it.
+    /// </summary>
+    public static List<Item> BagSide(ItemBag bag, World.Object.CLPlayer? player) =>
+        bag.GetNonEquipItem().Where(i => player is null || !player.IsEquip(i.uuid_)).OrderByDescending(i => i.itemID_).ToList();
 
     public void UpdateItemMenu()
     {
         Clear(myParent_);
-        var items = Bag is { } bag ? BagSide(bag) : new List<Item>();
+        var items = Bag is { } bag ? BagSide(bag, World.Object.CharacterManager.Instance?.Player.OrNull()) : new List<Item>();
         if (myBoxNum_.Alive()) myBoxNum_.Text = CountText(items.Count, ITEM_BAG_MAX);
         foreach (var item in items)
         {
