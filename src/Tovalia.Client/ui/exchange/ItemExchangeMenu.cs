@@ -66,6 +66,7 @@ public sealed partial class ItemExchangeMenu : Component
         // A box this player may not use: the window stays closed.
         if (res.result == ResultCode.SystemError || !this.Alive()) return;
         itemPackets = res.items ?? new List<ItemPacket>();
+        Log.Write("Box " + objectUUID.ToString(CultureInfo.InvariantCulture) + " holds " + itemPackets.Count.ToString(CultureInfo.InvariantCulture) + " items");
         UpdateItemMenu();
         SoundManager.Instance?.PlayeSE(7);
         windowObj_?.SetActive(true);

@@ -82,18 +82,18 @@ public sealed partial class ItemExchangeMenu
     {
         var row = UIFactory.Image("ItemContent", parent, UIStyle.Current.Field, RowColor, new Vector2(ColumnWidth - 20, 88));
         row.RaycastTarget = false;
-        var name = UIFactory.Label("name", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(200, 64));
+        var name = UIFactory.Label("name", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(196, 64));
         name.Rect.SetAnchor(0f, 0.5f);
-        name.Rect.AnchoredPosition = new Vector2(18, 0);
+        name.Rect.AnchoredPosition = new Vector2(14, 0);
         name.AutoShrink = true;
         name.Wrap = false;
         name.Color = Color.White;
         name.ShadowColor = new Color(30, 16, 6, 150);
         name.RaycastTarget = false;
-        var holder = UIFactory.Element("button", row.Transform, new Vector2(148, 64));
+        var holder = UIFactory.Element("button", row.Transform, new Vector2(140, 64));
         holder.SetAnchor(1f, 0.5f);
         holder.AnchoredPosition = new Vector2(-10, 0);
-        var act = UIFactory.Button("Button", holder.Transform, "", new Vector2(148, 64));
+        var act = UIFactory.Button("Button", holder.Transform, "", new Vector2(140, 64));
         if (act.SceneObject.GetComponentInChildren<Label>() is { } caption)
         {
             caption.FontSize = 30;
