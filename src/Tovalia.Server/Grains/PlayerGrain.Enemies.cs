@@ -54,7 +54,7 @@ public sealed partial class PlayerGrain
         var gained = new List<ItemState>();
         if (killed)
         {
-            foreach (var itemId in EnemyRules.RollDrops(master, Random.Shared.Next, id => rules.Item(id) is not null))
+            foreach (var itemId in EnemyRules.RollDrops(master, enemySettings.Drops, id => rules.Item(id) is not null))
             {
                 if (s.Bag.Count >= ITEM_BAG_MAX)
                 {

@@ -9,12 +9,18 @@ namespace Tovalia.Server.World;
 /// <param name="AttackSeconds">time between two attacks of one enemy</param>
 /// <param name="RespawnSeconds">time from a death to its replacement</param>
 /// <param name="RefreshSeconds">every enemy is announced at least this often, so new viewers learn of idle ones</param>
+/// <param name="DropRoll">fixed drop roll for tests; null in play</param>
 public sealed record EnemySettings(
     int PerRegion = 12,
     double StepSeconds = 0.8,
     double AttackSeconds = 2.0,
     double RespawnSeconds = 60.0,
-    double RefreshSeconds = 5.0);
+    double RefreshSeconds = 5.0,
+    Func<int, int>? DropRoll = null)
+{
+    /// <summary>The roll (0 … n−1) drop chances are decided by; random unless tests fix it.</summary>
+    public Func<int, int> Drops => DropRoll ?? Random.Shared.Next;
+}
 
 /// <summary>
 /// The numbers of enemies: where they spawn, which kinds, their hit points, how they move and strike. Pure functions
