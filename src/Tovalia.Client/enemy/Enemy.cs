@@ -92,7 +92,7 @@ public sealed class Enemy : Character, ITouchedObject, IColliderDistance
         if (old != HP)
         {
             // A heal shows as a negative number.
-            UIEffectManger.Instance?.CreateUpLog((old - HP).ToString(System.Globalization.CultureInfo.InvariantCulture), Position, Color.White);
+            SceneServices.Find<IUpLogReceiver>()?.CreateUpLog(Position, (old - HP).ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White);
             EffectManager.Instance?.CreateEffect(eEffectType.Damage, Position, 2f, Color.Black, eEffectMoveType.Normal, null, 1f);
         }
         TargetUUID = info.Target;
