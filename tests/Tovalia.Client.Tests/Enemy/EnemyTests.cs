@@ -81,6 +81,42 @@ public sealed class EnemyTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_named_kind_keeps_its_master_hp_at_any_quality(ushort quality)
+    {
+        var w = new EnemyWorld();
+        var m = MasterDataManager.Instance!;
+        m.enemyDataMaster = new Tovalia.Shared.Master.EnemyDataMaster();
+        m.enemyDataMaster.Load("//header\n50,0,ボス,1,1,1,500,Slime,0,0,0,0,1,0,0,0,0,0,0,2,5,5,5,0,10", Tovalia.Shared.Master.MasterLoadContext.Untranslated);
+        w.Report(EnemyWorld.Info(7, 8, 5, 500, kind: 50, quality: quality));
+        var e = w.Get(7);
+        Assert.Equal(500, e.HPMAX);
+        // Contact distance: a third of the collider's diagonal plus the row's own distance (2).
+        var box = e.SceneObject.GetComponent<BoxCollider2D>()!;
+        Assert.Equal(box.Size.Length() / 3f + 2f, e.GetColDist(), 3);
+    }
+
+    [Fact]
+    public void The_music_turns_to_battle_while_an_enemy_pursues_the_local_player_and_back_after()
+    {
+        var w = new EnemyWorld();
+        var soundObj = new SceneObject("Sound");
+        soundObj.SetActive(false);
+        var sound = soundObj.AddComponent<SoundManager>();
+        sound.audioClips = [null, null, null];
+        sound.seAudioClips = [null];
+        soundObj.SetActive(true);
+        w.Report(EnemyWorld.Info(7, 8, 5, 10, target: 99));
+        Assert.Equal(SoundManager.eBGM.Field, sound.currentBGM);
+        w.Report(EnemyWorld.Info(7, 8, 5, 10, target: w.World.Player.UUID));
+        Assert.Equal(SoundManager.eBGM.Battle, sound.currentBGM);
+        w.Report(EnemyWorld.Info(7, 8, 5, 0, target: 0));
+        Assert.Equal(SoundManager.eBGM.Field, sound.currentBGM);
+    }
+
+    [Theory]
     [InlineData(30, 30, null)]
     [InlineData(30, 25, "5")]
     [InlineData(25, 30, "-5")]
