@@ -16,6 +16,7 @@ public sealed class FeatureSmokeTests
     [InlineData("craft")]
     [InlineData("menus")]
     [InlineData("towns")]
+    [InlineData("enemies")]
     public void The_script_runs_to_its_end_and_every_shot_is_drawn(string script)
     {
         var (exit, output, outDir) = SmokeRun.Run(script, TimeSpan.FromSeconds(240), "--dev-character", "試す人");
