@@ -44,6 +44,7 @@ public static class GameSceneBuilder
         new SceneObject("TownManager").AddComponent<TownManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
         new SceneObject("CharacterManager").AddComponent<World.Object.CharacterManager>();
+        new SceneObject("EnemyManager").AddComponent<EnemyManager>();
         // Hits, swim ripples and the craft sparkle.
         new SceneObject("EffectManager").AddComponent<EffectManager>();
         new SceneObject("InputObjectSender").AddComponent<InputObjectSender>();

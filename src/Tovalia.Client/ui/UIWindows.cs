@@ -13,6 +13,38 @@ public static class UIWindows
         return UIFactory.Canvas(name, sortOrder);
     }
 
+    /// <summary>The parts of a menu window (see <see cref="MenuWindow"/>).</summary>
+    public readonly record struct MenuWindowParts(UIRect Root, Image Blur, UIRect Window, Image Panel);
+
+    /// <summary>
+    /// A game-screen window as the menus build it: a full-screen root, hidden until its content is built and wired;
+    /// a dim backdrop (hidden; the window shows it while open); a full-screen holder that opens and closes; and in it
+    /// the framed panel with its title, centred a little below the middle.
+    /// </summary>
+    public static MenuWindowParts MenuWindow(string name, Transform canvas, Vector2 size, string title, string blurName = "Blur")
+    {
+        UISkin.Apply();
+        var root = UIFactory.Element(name, canvas);
+        root.Stretch();
+        root.SceneObject.SetActive(false);
+        var blur = UIFactory.Dim(blurName, root.Transform);
+        blur.SceneObject.SetActive(false);
+        var window = UIFactory.Element("Window", root.Transform);
+        window.Stretch();
+        var panel = Window("Panel", window.Transform, size, title);
+        panel.Rect.SetAnchor(0.5f, 0.5f);
+        panel.Rect.AnchoredPosition = new Vector2(0, 10);
+        return new MenuWindowParts(root, blur, window, panel);
+    }
+
+    /// <summary>Places <paramref name="r"/> in a panel by its top centre, <paramref name="y"/> units down from the panel's top.</summary>
+    public static void PlaceFromTop(UIRect r, float x, float y)
+    {
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
+        r.Pivot = new Vector2(0.5f, 0f);
+        r.AnchoredPosition = new Vector2(x, y);
+    }
+
     /// <summary>
     /// A framed window centred in its parent. With a title, a wooden plate named "Title" carries a label named
     /// "Text". Children go under the returned panel.

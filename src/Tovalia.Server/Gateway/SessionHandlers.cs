@@ -93,6 +93,9 @@ public sealed partial class Session
             case PlayerFObjAttackReq r:
                 Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
                 return;
+            case PlayerEnemyAttackReq r:
+                Send(new PlayerEnemyAttackRes { result = Code(await player.AttackEnemy(r.targetUUID)) });
+                return;
             case ItemUseReq r:
                 Send(new ItemUseRes { result = Code(await player.UseItem(r.uuid)) });
                 return;

@@ -61,7 +61,8 @@ public sealed record RegionBatch(
     [property: Id(5)] List<AvatarChange> Avatars,
     [property: Id(6)] List<FieldObjectHp> ObjectHps,
     [property: Id(7)] List<EquipChange>? Equips = null,
-    [property: Id(8)] List<ActionStart>? Actions = null);
+    [property: Id(8)] List<ActionStart>? Actions = null,
+    [property: Id(9)] List<EnemySnapshot>? Enemies = null);
 
 /// <summary>A player began an action (an <c>eActionType</c>) where it stands.</summary>
 [GenerateSerializer, Immutable]

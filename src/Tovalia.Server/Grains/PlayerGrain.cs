@@ -35,6 +35,7 @@ public sealed partial class PlayerGrain(
     UuidSource uuids,
     MovementSettings movement,
     CombatSettings combat,
+    EnemySettings enemySettings,
     ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
     /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>

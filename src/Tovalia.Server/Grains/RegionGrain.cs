@@ -21,10 +21,11 @@ public sealed class RegionState
 /// Owns <see cref="FieldMath.RegionChunks"/> × <see cref="FieldMath.RegionChunks"/> chunks: their tiles, field objects
 /// and the players standing in them. Changes are collected and pushed to subscribed sessions once per tick.
 /// </summary>
-public sealed class RegionGrain(
+public sealed partial class RegionGrain(
     [PersistentState("region", StorageNames.Main)] IPersistentState<RegionState> state,
     GameRules rules,
     UuidSource uuids,
+    EnemySettings enemySettings,
     ILogger<RegionGrain> logger) : Grain, IRegionGrain
 {
     public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(200);
@@ -95,6 +96,7 @@ public sealed class RegionGrain(
             objectTiles_[o.Uuid] = (o.X, o.Y);
         }
 
+        StartEnemies(seed);
         lastTick_ = clock_.Elapsed;
         this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TickPeriod, TickPeriod) { Interleave = false });
     }
@@ -126,6 +128,7 @@ public sealed class RegionGrain(
     public Task<List<MoveEntry>> Subscribe(IRegionObserver observer)
     {
         observers_[observer] = DateTime.UtcNow;
+        AnnounceAllEnemies();
         return Task.FromResult(players_.Select(p => new MoveEntry(p.Key, p.Value.X, p.Value.Y)).ToList());
     }
 
@@ -261,13 +264,13 @@ public sealed class RegionGrain(
         return GameResult.Success;
     }
 
-    private Task Tick()
+    private async Task Tick()
     {
         var started = clock_.Elapsed;
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
-        // Enemies will advance here by LastTickElapsed.
-        if (pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count > 0)
+        var enemies = await AdvanceEnemiesAsync();
+        if (enemies.Count + pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count > 0)
         {
             var avatars = new List<AvatarChange>(pendingAvatars_.Count);
             foreach (var (uuid, avatar) in pendingAvatars_)
@@ -278,7 +281,7 @@ public sealed class RegionGrain(
                 if (players_.TryGetValue(uuid, out var at))
                     equips.Add(new EquipChange(uuid, at.X, at.Y, equip));
             var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars,
-                pendingHps_.Values.ToList(), equips, pendingActions_.ToList());
+                pendingHps_.Values.ToList(), equips, pendingActions_.ToList(), enemies);
             pendingActions_.Clear();
             pendingMoves_.Clear();
             pendingAvatars_.Clear();
@@ -307,6 +310,5 @@ public sealed class RegionGrain(
             }
         }
         ServerMetrics.RecordTick((clock_.Elapsed - started).TotalMilliseconds);
-        return Task.CompletedTask;
     }
 }

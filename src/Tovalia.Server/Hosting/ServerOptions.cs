@@ -35,6 +35,8 @@ public sealed class ServerOptions
     public Func<int, int>? CraftRoll { get; set; }
     /// <summary>The roll an enhancement's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>
     public Func<int, int>? EnhanceRoll { get; set; }
+    /// <summary>Enemy numbers and times; tests shorten them.</summary>
+    public World.EnemySettings Enemies { get; set; } = new();
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 

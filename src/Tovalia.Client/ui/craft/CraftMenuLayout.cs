@@ -19,19 +19,7 @@ public sealed partial class CraftMenu
     /// </summary>
     public static CraftMenu Create(Transform parent, string name = "CraftMenu")
     {
-        UISkin.Apply();
-        var root = UIFactory.Element(name, parent);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-
-        var blur = UIFactory.Dim("Blur", root.Transform);
-        blur.SceneObject.SetActive(false);
-
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate(MenuName));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
+        var (root, blur, window, panel) = UIWindows.MenuWindow(name, parent, WindowSize, UIWindows.Translate(MenuName));
         var p = panel.Transform;
 
         var list = UIFactory.ScrollList("RecipeList", p, new Vector2(790, 1150));
@@ -93,12 +81,7 @@ public sealed partial class CraftMenu
         return row.SceneObject;
     }
 
-    internal static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    internal static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }
 
 public sealed partial class CraftDialogMenu

@@ -15,19 +15,7 @@ public sealed partial class ItemMenu
     /// <summary>The bag window under <paramref name="canvas"/>, hidden until opened.</summary>
     public static ItemMenu Create(Transform canvas, string name = "ItemMenu")
     {
-        UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-
-        var blur = UIFactory.Dim("Blur", root.Transform);
-        blur.SceneObject.SetActive(false);
-
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, MenuName);
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
+        var (root, blur, window, panel) = UIWindows.MenuWindow(name, canvas, WindowSize, MenuName);
         var p = panel.Transform;
 
         // Money, weight and count, each a caption over its value.
@@ -148,10 +136,5 @@ public sealed partial class ItemMenu
         return row.SceneObject;
     }
 
-    private static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }

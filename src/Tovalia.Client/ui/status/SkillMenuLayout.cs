@@ -15,20 +15,8 @@ public sealed partial class SkillMenu
     /// <summary>The skill window under <paramref name="canvas"/>, hidden until opened.</summary>
     public static SkillMenu Create(Transform canvas, string name = "SkillMenu")
     {
-        UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-
-        var blur = UIFactory.Dim("Blur", root.Transform);
+        var (root, blur, window, panel) = UIWindows.MenuWindow(name, canvas, WindowSize, MenuName);
         var blurButton = blur.SceneObject.AddComponent<Button>();
-        blur.SceneObject.SetActive(false);
-
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, MenuName);
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
         var p = panel.Transform;
 
         var list = UIFactory.ScrollList("SkillList", p, new Vector2(710, 1040));
@@ -94,10 +82,5 @@ public sealed partial class SkillMenu
         return row.SceneObject;
     }
 
-    private static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }

@@ -16,18 +16,7 @@ public sealed partial class TownMenu
     /// <summary>The town window under <paramref name="canvas"/>, hidden until a town hall opens it.</summary>
     public static TownMenu Create(Transform canvas, string name = "TownMenu")
     {
-        UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-
-        var blur = UIFactory.Dim("BackBlur", root.Transform);
-        blur.SceneObject.SetActive(false);
-
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, Title);
-        panel.Rect.SetAnchor(0.5f, 0.5f);
+        var (root, blur, window, panel) = UIWindows.MenuWindow(name, canvas, WindowSize, Title, "BackBlur");
         var p = panel.Transform;
 
         var plate = UIFactory.Image("NamePlate", p, UIStyle.Current.Field, new Color(250, 240, 218), new Vector2(660, 130));
@@ -96,10 +85,5 @@ public sealed partial class TownMenu
         return v;
     }
 
-    private static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }

@@ -1,0 +1,94 @@
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Tovalia.Server.World;
+using static Tovalia.Shared.GameDefine;
+
+namespace Tovalia.Server.Grains;
+
+// Fighting enemies: the player's swing at one, and an enemy's strike at the player.
+public sealed partial class PlayerGrain
+{
+    public async Task<GameResult> AttackEnemy(int targetUuid)
+    {
+        var s = state.State;
+        if (!Ready) return GameResult.SystemError;
+        if (targetUuid <= 0 || IsDead) return GameResult.GameError;
+        var now = clock_.Elapsed;
+        var weaponItem = s.Equip[0] == 0 ? null : s.Bag.FirstOrDefault(i => i.Uuid == s.Equip[0]);
+        var weapon = weaponItem is null ? null : rules.Item(weaponItem.ItemId);
+        var weaponType = Combat.WeaponType(weapon);
+        // One clock for every swing: alternating targets does not double the pace.
+        if (lastAttack_ is { } last && now - last < Combat.MinInterval(weaponType, combat))
+        {
+            logger.LogInformation("Player {Player} attack on enemy refused: {Ms:F0} ms after the last one", Uuid, (now - last).TotalMilliseconds);
+            return GameResult.GameError;
+        }
+        double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
+        int damage = Combat.Damage(weapon, weaponItem);
+        EnemyHit hit = EnemyHit.NotHere;
+        foreach (var key in Combat.RegionsAround(s.X, s.Y, reach))
+        {
+            hit = await GrainFactory.GetGrain<IRegionGrain>(key).HitEnemy(targetUuid, Uuid, s.X, s.Y, reach, damage);
+            if (hit.Found) break;
+        }
+        if (!hit.Found || hit.Result != GameResult.Success)
+        {
+            logger.LogInformation("Player {Player} at ({X}, {Y}) missed enemy {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
+                hit.Found ? "out of reach or already dead" : "no such enemy near the player");
+            return GameResult.GameError;
+        }
+        lastAttack_ = now;
+
+        var master = rules.Master.enemyDataMaster.GetDataByID(hit.EnemyId);
+        if (master is null) return GameResult.Success;
+        bool killed = hit.Hp == 0;
+        ushort skillId = GetSkillIdByItemType(weaponType);
+        SkillState? skillUp = null;
+        if (skillId != 0)
+        {
+            int i = s.Skills.FindIndex(k => k.SkillId == skillId);
+            var before = i >= 0 ? s.Skills[i] : new SkillState(skillId, 0);
+            skillUp = before with { Exp = Combat.AddExp(before.Exp, EnemyRules.ExpFor(master, killed)) };
+            if (i >= 0) s.Skills[i] = skillUp; else s.Skills.Add(skillUp);
+        }
+        var gained = new List<ItemState>();
+        if (killed)
+        {
+            foreach (var itemId in EnemyRules.RollDrops(master, enemySettings.Drops, id => rules.Item(id) is not null))
+            {
+                if (s.Bag.Count >= ITEM_BAG_MAX)
+                {
+                    logger.LogInformation("Player {Player}: bag full, drop {Item} of enemy {Target} lost", Uuid, itemId, targetUuid);
+                    continue;
+                }
+                var item = new ItemState(await uuids.NextAsync(), itemId, (ushort)Math.Min((int)hit.Quality, QUALITY_MAX), 0, 0, 0, 0, 0);
+                s.Bag.Add(item);
+                gained.Add(item);
+            }
+        }
+        await state.WriteStateAsync();
+        if (skillUp is not null) _ = session_!.OnSkillUp(skillUp.SkillId, skillUp.Exp);
+        if (gained.Count > 0) _ = session_!.OnItemsAdded(gained);
+        return GameResult.Success;
+    }
+
+    public async Task TakeEnemyHit(int damage, long regionKey)
+    {
+        var s = state.State;
+        if (!s.Created) return;
+        // Offline or already down: the region stops pursuing this player for a while.
+        if (session_ is null || IsDead)
+        {
+            _ = GrainFactory.GetGrain<IRegionGrain>(regionKey).PlayerDown(Uuid);
+            return;
+        }
+        s.Hp = Math.Max(0, s.Hp - Math.Max(1, damage));
+        await state.WriteStateAsync();
+        _ = session_?.OnHpChanged(s.Hp);
+        if (IsDead)
+        {
+            logger.LogInformation("Player {Player} fell to an enemy at ({X}, {Y})", Uuid, s.X, s.Y);
+            _ = GrainFactory.GetGrain<IRegionGrain>(regionKey).PlayerDown(Uuid);
+        }
+    }
+}
