@@ -11,8 +11,8 @@ namespace Tovalia.Client;
 /// <summary>
 /// A placed field object: a world object with its kind, owner, tile and hit points, positioned relative to the
 /// field's moving origin. It can be targeted (a tap, or the attack command's search) and attacked while it has
-/// hit points; the server decides the damage and sends the new HP. Opening towns and boxes and switching
-/// objects on a second tap come with their windows.
+/// hit points; the server decides the damage and sends the new HP. A second tap opens a town or an own storage
+/// box, or switches a switchable object.
 /// </summary>
 public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouchedObject
 {
@@ -32,6 +32,7 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
 
     public bool IsTown => master_?.Type == eFieldObjectType.Town;
     public bool IsChange => master_?.Type == eFieldObjectType.Change;
+    public bool IsBox => master_?.Type == eFieldObjectType.Box;
 
     // Set on creation rather than in Awake, so an object made under an inactive parent is a field object too.
     public FieldObject() => ObjectType = eObjectType.FieldObject;
@@ -105,8 +106,8 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
     }
 
     /// <summary>
-    /// The first tap targets the object; a second one opens a town hall's town window or switches a switchable
-    /// object. Opening boxes on the second tap comes with their window.
+    /// The first tap targets the object; a second one opens a town hall's town window, switches a switchable
+    /// object, or opens the owner's own storage box.
     /// </summary>
     public void TouchDown(Vector2 pos)
     {
@@ -119,6 +120,8 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
         }
         if (IsTown) Runtime.Current.FindFirstObjectOfType<ITownTargetActions>()?.OpenOther(UUID);
         else if (IsChange) SendObjectAction();
+        else if (IsBox && CharacterManager.Instance?.Player.OrNull() is { } me && me.UUID == OwnerUUID)
+            (UIManager.Instance?.ItemExchangeMenu.OrNull() ?? Runtime.Current.FindFirstObjectOfType<ItemExchangeMenu>())?.Open(UUID);
     }
 
     /// <summary>Asks the server to switch a switchable object the local player may operate; the change comes back as an event.</summary>

@@ -68,6 +68,9 @@ public static class GameSceneBuilder
         GameUIBuilder.Build(new GameUIBuilder.Windows { ActionShortcut = shortcut, InputText = prompt, Chat = chat, Items = items });
         // Crafting, over the bag window; the main menu opens it.
         CraftMenu.Create(UIWindows.Canvas("CraftCanvas", 45).Transform);
+        // The storage box window a second tap on an own box opens, and the bag window's enhancement dialog above it.
+        ItemExchangeMenu.Create(UIWindows.Canvas("ExchangeCanvas", 46).Transform);
+        ItemEnhanceDialog.Create(UIWindows.Canvas("EnhanceCanvas", 47).Transform);
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

@@ -118,6 +118,8 @@ public sealed partial class Session
             case PlayerForceDownReq:
                 Send(new PlayerForceDownRes { result = Code(await player.ForceDown()) });
                 return;
+            case FieldObjectItemReq or ItemLeaveReq or ItemPullOutReq: Send(await HandleBoxAsync(request)); return;
+            case ItemPowerUpReq r: await EnhanceAsync(r); return;
             case CraftItemReq r:
                 await CraftAsync(player, r);
                 return;

@@ -33,6 +33,8 @@ public sealed class ServerOptions
     public double AttackDelayScale { get; set; } = 1.0;
     /// <summary>The roll a craft's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>
     public Func<int, int>? CraftRoll { get; set; }
+    /// <summary>The roll an enhancement's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>
+    public Func<int, int>? EnhanceRoll { get; set; }
     /// <summary>Enemy numbers and times; tests shorten them.</summary>
     public World.EnemySettings Enemies { get; set; } = new();
     /// <summary>Gateway limits; tests tighten them.</summary>

@@ -95,6 +95,8 @@ public sealed class GameRules
         foreach (var type in new[] { GameDefine.eItemType.Sword, GameDefine.eItemType.Axe, GameDefine.eItemType.Club })
             if (items.FirstOrDefault(i => i.type == type) is { } weapon) bag.Add((weapon.id, 1));
         if (items.FirstOrDefault(i => i.type == GameDefine.eItemType.Food) is { } food) bag.Add((food.id, 3));
+        // A few enhancement materials, so enhancing works from the first minute.
+        if (items.Any(i => i.id == EnhanceRules.MaterialId)) bag.Add((EnhanceRules.MaterialId, 3));
         // Materials for two crafts of the first recipe a beginner can make, so crafting works from the first minute.
         var known = items.Select(i => i.id).ToHashSet();
         if (master.itemCraftMaster.GetList().FirstOrDefault(r => r.skillLevel == 0 && r.materials.Count > 0 && r.materials.All(known.Contains)) is { } recipe)

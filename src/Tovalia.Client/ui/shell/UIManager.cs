@@ -26,13 +26,18 @@ public sealed class UIManager : Singleton<UIManager>
     public CommonDialog? CommonDialog;
     public MenuActionMonoehaviour? OriginalSkillMenu_;
     public ChatMenu? ChatMenu;
-    public Component? ItemExchangeMenu;
+    public ItemExchangeMenu? ItemExchangeMenu;
     /// <summary>The whole interface layer; its alpha hides and shows all UI at once.</summary>
     public CanvasGroup? CanvasGroup;
-    public Component? ItemEnhanceDialog;
+    public ItemEnhanceDialog? ItemEnhanceDialog;
 
     // Windows are built after the manager in the same scene build, so the contents are gathered before the first frame.
-    protected override void Start() => SetUpMainMenuContents();
+    protected override void Start()
+    {
+        SetUpMainMenuContents();
+        ItemExchangeMenu ??= Runtime.Current?.FindFirstObjectOfType<ItemExchangeMenu>();
+        ItemEnhanceDialog ??= Runtime.Current?.FindFirstObjectOfType<ItemEnhanceDialog>();
+    }
 
     /// <summary>Gathers the menu's contents in menu order with their translated captions.</summary>
     public void SetUpMainMenuContents()
