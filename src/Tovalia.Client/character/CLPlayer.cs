@@ -98,6 +98,8 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
     public void SetupEquip(PlayerEquipData equip)
     {
         equip_ = equip;
+        // The bag's "not worn" lists ask the one who wears things.
+        if (Bag is { } bag) bag.EquipCheck = IsEquip;
         AvatarManager?.SetEquip(equip);
         var right = Bag?.GetItem(equip.weaponRightUUID);
         var left = Bag?.GetItem(equip.weaponLeftUUID);
@@ -152,6 +154,11 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
     // ------------------------------------------------------------------ status values
 
     private static ItemBag? Bag => GameManager.Instance?.ItemBag;
+
+    protected override void OnDestroy()
+    {
+        if (Bag is { } bag && bag.EquipCheck?.Target == this) bag.EquipCheck = null;
+    }
 
     private static eItemType TypeOf(Item item) => item.ItemMaster?.type ?? eItemType.None;
 

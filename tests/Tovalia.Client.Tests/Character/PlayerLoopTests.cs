@@ -262,6 +262,21 @@ public sealed class PlayerLoopTests
         w.Host.Step(15);
         Assert.True(task.IsCompleted);
     }
+
+    [Fact]
+    public void The_bags_not_worn_list_leaves_out_what_the_player_wears_until_the_player_is_gone()
+    {
+        var w = new PlayerWorld(start: new Point(0, 0));
+        w.Bag((1, 1), (3, 3), (4, 4));
+        w.Equip(right: 1);
+        Assert.Equal([3, 4], w.Game.ItemBag.GetNonEquipItem().Select(i => i.uuid_));
+        w.Equip();
+        Assert.Equal([1, 3, 4], w.Game.ItemBag.GetNonEquipItem().Select(i => i.uuid_));
+        w.Equip(right: 1);
+        EngineObject.Destroy(w.Player.SceneObject);
+        w.Host.Step();
+        Assert.Equal([1, 3, 4], w.Game.ItemBag.GetNonEquipItem().Select(i => i.uuid_));
+    }
 }
 
 /// <summary>Stands in for the enemy list: one thing that follows the world's shifts.</summary>
