@@ -38,9 +38,12 @@ internal sealed class FakeGameServer : IDisposable
 
     public void Answer(ushort requestId, Func<Packet> response) => answers_[requestId] = response;
 
+    /// <summary>Sends to the client; the accept runs on the server's thread, so a send right after connecting waits for it.</summary>
     public void Send(Packet packet)
     {
-        var s = stream_ ?? throw new InvalidOperationException("No client yet.");
+        if (!SpinWait.SpinUntil(() => stream_ is not null, TimeSpan.FromSeconds(5)))
+            throw new InvalidOperationException("No client yet.");
+        var s = stream_!;
         lock (s) s.Write(PacketFrame.Encode(packet));
     }
 

@@ -33,8 +33,17 @@ public sealed class FieldScreenshotTests
         private Task<PlayerCreateRes>? create_;
         private string token_ = "";
 
+        /// <summary>Why the run gave up, when it did; a window test must end even if the scene never gets ready.</summary>
+        public string? GaveUp;
+
         protected override void Update()
         {
+            if (Time.RealtimeSinceStartup > 120f)
+            {
+                GaveUp = $"gave up after 120 s at step {step_} with {Shots.Count} shots";
+                Host.Exit();
+                return;
+            }
             var net = NetworkManager.Instance!;
             if (create_ is null)
             {
@@ -206,6 +215,7 @@ public sealed class FieldScreenshotTests
         }
 
         Assert.NotNull(shooter);
+        Assert.Null(shooter.GaveUp);
         Assert.Equal(5, shooter.Shots.Count);
         var noon = Brightness(shooter.Shots[0]);
         var night = Brightness(shooter.Shots[1]);
