@@ -75,10 +75,5 @@ public sealed partial class ItemEnhanceDialog
         return v;
     }
 
-    private static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }

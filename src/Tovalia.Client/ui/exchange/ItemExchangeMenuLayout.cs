@@ -104,10 +104,5 @@ public sealed partial class ItemExchangeMenu
         return row.SceneObject;
     }
 
-    private static void Place(UIRect r, float x, float y)
-    {
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
-        r.Pivot = new Vector2(0.5f, 0f);
-        r.AnchoredPosition = new Vector2(x, y);
-    }
+    private static void Place(UIRect r, float x, float y) => UIWindows.PlaceFromTop(r, x, y);
 }
