@@ -105,9 +105,13 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 
     private int PlayerTownUUID => Find<ICharacterEventReceiver>()?.Player?.TownUUID ?? LoginResponse?.townUUID ?? 0;
 
+    /// <summary>
+    /// Completes in the first frame after the set-up is done. A frame wait rather than a timer: a timer resumes from
+    /// another thread every few milliseconds for as long as the set-up is outstanding.
+    /// </summary>
     public async Task WaitSetUp()
     {
-        while (!SetUpComp) await Task.Delay(10);
+        if (!SetUpComp) await Frames.Until(() => SetUpComp);
     }
 
     /// <summary>Lists an object for targeting (enemies, field objects, other players; never the local player).</summary>

@@ -36,7 +36,7 @@ public sealed class EnemyManager : Singleton<EnemyManager>, IEnemyEventReceiver,
                 continue;
             }
             _ = CreateEnemy(info);
-            await Task.Delay(1);
+            await Frames.Next();
             if (!this.Alive()) return;
         }
     }

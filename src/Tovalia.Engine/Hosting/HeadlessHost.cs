@@ -35,6 +35,11 @@ public sealed class HeadlessHost
             Raw.ScrollDelta = 0;
             Runtime.Step(FrameTime);
         }
+        // The stepping thread is the main thread: flows started between steps capture the frame context itself,
+        // not whatever the caller had installed around it. A test framework's context wraps ours and waits at the
+        // end of a test for every continuation posted through it, and a continuation queued for a frame that is
+        // never stepped would hold that wait forever.
+        SynchronizationContext.SetSynchronizationContext(Runtime.SyncContext);
     }
 
     /// <summary>Steps until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>

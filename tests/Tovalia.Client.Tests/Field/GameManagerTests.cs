@@ -95,7 +95,7 @@ public sealed class GameManagerTests
         Assert.True(host.RunReal(() => game.SetUpComp));
         var sinceSetUp = Stopwatch.StartNew();
         Assert.True(host.RunReal(() => wait.IsCompleted));
-        // The flag is tested every 10 ms; a generous bound keeps a loaded machine from failing the test.
+        // The wait ends in the frame after the set-up; a generous bound keeps a loaded machine from failing the test.
         Assert.True(sinceSetUp.ElapsedMilliseconds < 250, $"took {sinceSetUp.ElapsedMilliseconds} ms");
     }
 

@@ -85,6 +85,48 @@ public sealed class FrameFlowTests
     }
 
     [Fact]
+    public void Flows_started_between_steps_resume_through_the_frame_context_not_the_callers()
+    {
+        // A test framework installs its own context around a test, wrapping ours, and waits at the end of the test
+        // for everything posted through it. A continuation queued for a frame nobody steps would hold that wait.
+        var host = new HeadlessHost();
+        var outer = new CountingContext(SynchronizationContext.Current!);
+        SynchronizationContext.SetSynchronizationContext(outer);
+        try
+        {
+            host.Step();
+            var resumed = 0;
+            async Task Flow()
+            {
+                await Frames.Next();
+                resumed++;
+                await Frames.Delay(0.1f);
+                resumed++;
+            }
+            var flow = Flow();
+            host.Step(5);
+            Assert.True(flow.IsCompletedSuccessfully);
+            Assert.Equal(2, resumed);
+            Assert.Equal(0, outer.Posts);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+    }
+
+    private sealed class CountingContext(SynchronizationContext inner) : SynchronizationContext
+    {
+        public int Posts;
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            Interlocked.Increment(ref Posts);
+            inner.Post(d, state);
+        }
+    }
+
+    [Fact]
     public void A_coroutine_waits_and_stops_with_its_component()
     {
         var host = new HeadlessHost();
