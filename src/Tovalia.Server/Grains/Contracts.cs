@@ -40,6 +40,10 @@ public sealed record FieldObjectState(
     [property: Id(6)] ushort Quality,
     [property: Id(7)] int OwnerUuid);
 
+/// <summary>A generated resource that was felled and grows back on its tile at <paramref name="DueUtc"/>.</summary>
+[GenerateSerializer, Immutable]
+public sealed record RegrowthState([property: Id(0)] int X, [property: Id(1)] int Y, [property: Id(2)] DateTime DueUtc);
+
 [GenerateSerializer, Immutable]
 public sealed record ChunkData(
     [property: Id(0)] int Cx,

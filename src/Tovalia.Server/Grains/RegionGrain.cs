@@ -15,6 +15,8 @@ public sealed class RegionState
     /// <summary>Tiles that differ from what the generator makes.</summary>
     [Id(1)] public List<TileState> Tiles { get; set; } = new();
     [Id(2)] public List<FieldObjectState> Objects { get; set; } = new();
+    /// <summary>Felled generated resources waiting to grow back.</summary>
+    [Id(3)] public List<RegrowthState> Regrowths { get; set; } = new();
 }
 
 /// <summary>
@@ -26,6 +28,7 @@ public sealed partial class RegionGrain(
     GameRules rules,
     UuidSource uuids,
     EnemySettings enemySettings,
+    RegrowthSettings regrowth,
     ILogger<RegionGrain> logger) : Grain, IRegionGrain
 {
     public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(200);
@@ -64,6 +67,7 @@ public sealed partial class RegionGrain(
 
         uint seed = await GrainFactory.GetGrain<IWorldGrain>(0).GetSeed();
         var generator = rules.GeneratorFor(seed);
+        generator_ = generator;
         for (int x = minX_; x <= maxX_; x++)
             for (int y = minY_; y <= maxY_; y++)
                 if (generator.TileAt(x, y) is { } t)
@@ -96,6 +100,7 @@ public sealed partial class RegionGrain(
             objectTiles_[o.Uuid] = (o.X, o.Y);
         }
 
+        StartRegrowth();
         StartEnemies(seed);
         lastTick_ = clock_.Elapsed;
         this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(TickPeriod, TickPeriod) { Interleave = false });
@@ -234,6 +239,7 @@ public sealed partial class RegionGrain(
             objects_.Remove(at);
             objectTiles_.Remove(uuid);
             if (index >= 0) state.State.Objects.RemoveAt(index);
+            ScheduleRegrowth(obj);
         }
         else
         {
@@ -269,6 +275,7 @@ public sealed partial class RegionGrain(
         var started = clock_.Elapsed;
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
+        await RegrowDueAsync();
         var enemies = await AdvanceEnemiesAsync();
         if (enemies.Count + pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count > 0)
         {

@@ -37,6 +37,8 @@ public sealed class ServerOptions
     public Func<int, int>? EnhanceRoll { get; set; }
     /// <summary>Enemy numbers and times; tests shorten them.</summary>
     public World.EnemySettings Enemies { get; set; } = new();
+    /// <summary>When felled resources grow back; tests shorten it.</summary>
+    public World.RegrowthSettings Regrowth { get; set; } = new();
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 
