@@ -52,9 +52,13 @@ public sealed partial class PlayerGrain
         var s = state.State;
         var skill = skillUuid <= 0 ? null : s.OriginalSkills.FirstOrDefault(k => k.Uuid == skillUuid);
         var kind = skill is null ? null : rules.Master.originalSkillMaster.GetOriginalSkillByID(skill.MasterId);
+        if (skill is null || kind is null)
+        {
+            logger.LogInformation("Player {Player}: use of original skill {Skill} refused, not its own", Uuid, skillUuid);
+            return GameResult.GameError;
+        }
         string? why = null;
-        if (skill is null || kind is null) why = "not its own skill";
-        else if (IsDead) why = "dead";
+        if (IsDead) why = "dead";
         else if ((int)s.Stamina < skill.Stamina) why = $"stamina {(int)s.Stamina} below its cost {skill.Stamina}";
         else if (OriginalSkillRules.HeldSkillId(TypeInSlot(ItemRules.RightHand), TypeInSlot(ItemRules.LeftHand)) != skill.SkillId)
             why = $"built on weapon skill {skill.SkillId}, not what the player holds";
@@ -68,12 +72,11 @@ public sealed partial class PlayerGrain
             return GameResult.GameError;
         }
 
-        skill = skill!;
         var gained = new List<ItemState>();
         SkillState? skillUp = null;
         int hpBefore = s.Hp;
         List<int> healed = [];
-        if (OriginalSkillRules.IsAttack(kind!.Type))
+        if (OriginalSkillRules.IsAttack(kind.Type))
         {
             var (hit, up) = await SkillAttack(kind, skill, objectType, targetUuid, now, gained);
             if (!hit)
