@@ -72,6 +72,7 @@ public sealed partial class PlayerGrain
             return GameResult.GameError;
         }
 
+        int worldLevel = GetWorldLevel((await GrainFactory.GetGrain<IWorldGrain>(0).GetInfo()).WorldExp);
         var gained = new List<ItemState>();
         SkillState? skillUp = null;
         int hpBefore = s.Hp;
@@ -97,7 +98,6 @@ public sealed partial class PlayerGrain
             targetUuid = 0;
         }
 
-        int worldLevel = GetWorldLevel((await GrainFactory.GetGrain<IWorldGrain>(0).GetInfo()).WorldExp);
         s.Stamina = Math.Max(0, s.Stamina - skill.Stamina);
         int index = s.OriginalSkills.FindIndex(k => k.Uuid == skill.Uuid);
         s.OriginalSkills[index] = skill with { Exp = OriginalSkillRules.AddExp(skill.Exp, worldLevel) };
