@@ -309,6 +309,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
                 if (a.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, a.X, a.Y))
                     frames.Add(new OtherPlayerActionStartEvent { playerUUID = a.Uuid, actType = a.ActType });
             CollectEnemies(batch, frames);
+            CollectSkillUses(batch, frames);
             foreach (var uuid in batch.Logouts)
                 if (uuid != playerUuid_)
                 {

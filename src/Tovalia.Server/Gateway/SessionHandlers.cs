@@ -120,6 +120,9 @@ public sealed partial class Session
                 return;
             case FieldObjectItemReq or ItemLeaveReq or ItemPullOutReq: Send(await HandleBoxAsync(request)); return;
             case ItemPowerUpReq r: await EnhanceAsync(r); return;
+            case OriginalSkillCreateReq r: Send(await CreateSkillAsync(player, r)); return;
+            case OriginalSkillDeleteReq r: Send(new OriginalSkillDeleteRes { result = Code(await player.DeleteOriginalSkill(r.uuid)) }); return;
+            case PlayerSkillUseReq r: Send(new PlayerSkillUseRes { result = Code(await player.UseOriginalSkill(r.skillUUID, r.type, r.targetUUID)) }); return;
             case CraftItemReq r:
                 await CraftAsync(player, r);
                 return;
@@ -190,6 +193,7 @@ public sealed partial class Session
             townUUID = info.TownUuid,
             money = info.Money,
             hp = info.Hp,
+            originalSkills = (info.OriginalSkills ?? []).Select(ToSkillPacket).ToList(),
         };
         // The response goes first; the surroundings follow as events.
         Send(res);

@@ -66,7 +66,8 @@ public sealed record RegionBatch(
     [property: Id(6)] List<FieldObjectHp> ObjectHps,
     [property: Id(7)] List<EquipChange>? Equips = null,
     [property: Id(8)] List<ActionStart>? Actions = null,
-    [property: Id(9)] List<EnemySnapshot>? Enemies = null);
+    [property: Id(9)] List<EnemySnapshot>? Enemies = null,
+    [property: Id(10)] List<SkillUse>? SkillUses = null);
 
 /// <summary>A player began an action (an <c>eActionType</c>) where it stands.</summary>
 [GenerateSerializer, Immutable]
@@ -113,7 +114,8 @@ public sealed record LoginInfo(
     [property: Id(5)] int Y,
     [property: Id(6)] int TownUuid,
     [property: Id(7)] int Money,
-    [property: Id(8)] int Hp);
+    [property: Id(8)] int Hp,
+    [property: Id(9)] List<OriginalSkillState>? OriginalSkills = null);
 
 [GenerateSerializer, Immutable]
 public sealed record OtherAvatarInfo(

@@ -47,7 +47,7 @@ public interface IPlayerObserver : IGrainObserver
     [OneWay] Task OnReplaced();
 }
 
-public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies
+public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSkills
 {
     Task<bool> Create(string name, byte face, byte hair);
     Task<LoginInfo?> Login(IPlayerObserver session);
@@ -88,7 +88,7 @@ public interface IRegionObserver : IGrainObserver
 }
 
 /// <summary>A square block of chunks with its tiles and field objects; key from <c>RegionMath.Key</c>.</summary>
-public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies
+public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies, IRegionSkills
 {
     Task<List<ChunkData>> GetChunks(List<(int Cx, int Cy)> chunks);
     /// <summary>Subscribes and answers the players now in the region.</summary>

@@ -39,8 +39,24 @@ public sealed partial class PlayerGrain
         }
         lastAttack_ = now;
 
+        if (rules.Master.enemyDataMaster.GetDataByID(hit.EnemyId) is null) return GameResult.Success;
+        var gained = new List<ItemState>();
+        var skillUp = await CreditEnemyHit(hit, weaponType, targetUuid, gained);
+        await state.WriteStateAsync();
+        if (skillUp is not null) _ = session_!.OnSkillUp(skillUp.SkillId, skillUp.Exp);
+        if (gained.Count > 0) _ = session_!.OnItemsAdded(gained);
+        return GameResult.Success;
+    }
+
+    /// <summary>
+    /// What an accepted hit on an enemy earns, by a swing or a skill alike: experience for the weapon's skill, and the
+    /// drops (into <paramref name="gained"/>) when it died. Changes the state without storing it.
+    /// </summary>
+    private async Task<SkillState?> CreditEnemyHit(EnemyHit hit, eItemType weaponType, int targetUuid, List<ItemState> gained)
+    {
+        var s = state.State;
         var master = rules.Master.enemyDataMaster.GetDataByID(hit.EnemyId);
-        if (master is null) return GameResult.Success;
+        if (master is null) return null;
         bool killed = hit.Hp == 0;
         ushort skillId = GetSkillIdByItemType(weaponType);
         SkillState? skillUp = null;
@@ -51,7 +67,6 @@ public sealed partial class PlayerGrain
             skillUp = before with { Exp = Combat.AddExp(before.Exp, EnemyRules.ExpFor(master, killed)) };
             if (i >= 0) s.Skills[i] = skillUp; else s.Skills.Add(skillUp);
         }
-        var gained = new List<ItemState>();
         if (killed)
         {
             foreach (var itemId in EnemyRules.RollDrops(master, enemySettings.Drops, id => rules.Item(id) is not null))
@@ -66,10 +81,7 @@ public sealed partial class PlayerGrain
                 gained.Add(item);
             }
         }
-        await state.WriteStateAsync();
-        if (skillUp is not null) _ = session_!.OnSkillUp(skillUp.SkillId, skillUp.Exp);
-        if (gained.Count > 0) _ = session_!.OnItemsAdded(gained);
-        return GameResult.Success;
+        return skillUp;
     }
 
     public async Task TakeEnemyHit(int damage, long regionKey)

@@ -26,6 +26,7 @@ public sealed class PlayerState
     [Id(9)] public List<ItemState> Bag { get; set; } = new();
     [Id(10)] public List<SkillState> Skills { get; set; } = new();
     [Id(11)] public int TownUuid { get; set; }
+    [Id(12)] public List<OriginalSkillState> OriginalSkills { get; set; } = new();
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
@@ -86,7 +87,7 @@ public sealed partial class PlayerGrain(
         lastReport_ = clock_.Elapsed;
         var s = state.State;
         EnterRegion(s.X, s.Y);
-        return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp));
+        return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp, s.OriginalSkills.ToList()));
     }
 
     public async Task Logout(IPlayerObserver session)
@@ -292,6 +293,21 @@ public sealed partial class PlayerGrain(
         }
         lastAttack_ = now;
 
+        var gained = new List<ItemState>();
+        var skillUp = await CreditObjectHit(hit, targetUuid, gained);
+        if (skillUp is not null || gained.Count > 0) await state.WriteStateAsync();
+        if (skillUp is not null) _ = session_.OnSkillUp(skillUp.SkillId, skillUp.Exp);
+        if (gained.Count > 0) _ = session_.OnItemsAdded(gained);
+        return GameResult.Success;
+    }
+
+    /// <summary>
+    /// What an accepted hit on a field object earns, by a swing or a skill alike: its gather skill's experience, and
+    /// its drops (into <paramref name="gained"/>) when it broke. Changes the state without storing it.
+    /// </summary>
+    private async Task<SkillState?> CreditObjectHit(FieldObjectHit hit, int targetUuid, List<ItemState> gained)
+    {
+        var s = state.State;
         var master = rules.FieldObject(hit.ObjectId);
         SkillState? skillUp = null;
         if (master is not null && master.SkillID != 0 && master.SkillExp > 0)
@@ -301,7 +317,6 @@ public sealed partial class PlayerGrain(
             skillUp = before with { Exp = Combat.AddExp(before.Exp, master.SkillExp) };
             if (i >= 0) s.Skills[i] = skillUp; else s.Skills.Add(skillUp);
         }
-        var gained = new List<ItemState>();
         if (hit.Hp == 0 && master is not null)
         {
             foreach (var itemId in Combat.RollDrops(master, Random.Shared.Next, id => rules.Item(id) is not null))
@@ -316,10 +331,7 @@ public sealed partial class PlayerGrain(
                 gained.Add(item);
             }
         }
-        if (skillUp is not null || gained.Count > 0) await state.WriteStateAsync();
-        if (skillUp is not null) _ = session_.OnSkillUp(skillUp.SkillId, skillUp.Exp);
-        if (gained.Count > 0) _ = session_.OnItemsAdded(gained);
-        return GameResult.Success;
+        return skillUp;
     }
 
     public async Task<GameResult> ActOnFieldObject(int targetUuid)

@@ -277,7 +277,7 @@ public sealed partial class RegionGrain(
         lastTick_ = started;
         await RegrowDueAsync();
         var enemies = await AdvanceEnemiesAsync();
-        if (enemies.Count + pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count > 0)
+        if (enemies.Count + pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count + pendingSkillUses_.Count > 0)
         {
             var avatars = new List<AvatarChange>(pendingAvatars_.Count);
             foreach (var (uuid, avatar) in pendingAvatars_)
@@ -288,8 +288,9 @@ public sealed partial class RegionGrain(
                 if (players_.TryGetValue(uuid, out var at))
                     equips.Add(new EquipChange(uuid, at.X, at.Y, equip));
             var batch = new RegionBatch(key_, pendingMoves_.Values.ToList(), pendingTiles_.ToList(), pendingObjects_.ToList(), pendingLogouts_.ToList(), avatars,
-                pendingHps_.Values.ToList(), equips, pendingActions_.ToList(), enemies);
+                pendingHps_.Values.ToList(), equips, pendingActions_.ToList(), enemies, pendingSkillUses_.ToList());
             pendingActions_.Clear();
+            pendingSkillUses_.Clear();
             pendingMoves_.Clear();
             pendingAvatars_.Clear();
             pendingEquips_.Clear();

@@ -1,0 +1,56 @@
+using Orleans;
+using Orleans.Concurrency;
+
+namespace Tovalia.Server.Grains;
+
+/// <summary>One player-made skill as the player grain stores it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record OriginalSkillState(
+    [property: Id(0)] int Uuid,
+    [property: Id(1)] byte MasterId,
+    [property: Id(2)] ushort SkillId,
+    [property: Id(3)] string Name,
+    [property: Id(4)] byte Stamina,
+    [property: Id(5)] byte Talent,
+    [property: Id(6)] ushort Exp);
+
+/// <summary>A player used an original skill where it stands; viewers play it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record SkillUse(
+    [property: Id(0)] int Uuid,
+    [property: Id(1)] int X,
+    [property: Id(2)] int Y,
+    [property: Id(3)] byte MasterId,
+    [property: Id(4)] string Name,
+    [property: Id(5)] byte ObjectType,
+    [property: Id(6)] int TargetUuid);
+
+/// <summary>The answer to a new skill: the skill made, or null with the refusal.</summary>
+[GenerateSerializer, Immutable]
+public sealed record SkillCreateOutcome([property: Id(0)] GameResult Result, [property: Id(1)] OriginalSkillState? Skill);
+
+/// <summary>The original-skill side of a player.</summary>
+public interface IPlayerSkills : IGrainWithIntegerKey
+{
+    Task<List<OriginalSkillState>> GetOriginalSkills();
+    /// <summary>Makes a new skill; a name the player already uses answers <c>GameError</c>, anything else wrong <c>SystemError</c>.</summary>
+    Task<SkillCreateOutcome> CreateOriginalSkill(byte masterId, ushort skillId, string name, byte stamina);
+    Task<GameResult> DeleteOriginalSkill(int skillUuid);
+    /// <summary>One use of an own skill on a target (<paramref name="objectType"/> an <c>eObjectType</c>, 0 for none).</summary>
+    Task<GameResult> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid);
+    /// <summary>Another player's range heal reached this one.</summary>
+    [OneWay] Task TakeHeal(int amount);
+}
+
+/// <summary>The original-skill side of a region.</summary>
+public interface IRegionSkills : IGrainWithIntegerKey
+{
+    /// <summary>One of this region's living enemies, or null.</summary>
+    Task<EnemySnapshot?> FindEnemy(int uuid);
+    /// <summary>The living enemies within <paramref name="range"/> tiles of a tile.</summary>
+    Task<List<int>> EnemiesWithin(int x, int y, double range);
+    /// <summary>The players standing within <paramref name="range"/> tiles of a tile.</summary>
+    Task<List<int>> PlayersWithin(int x, int y, double range);
+    /// <summary>A player standing here used a skill; it goes out in the next batch.</summary>
+    [OneWay] Task PlayerSkillUsed(SkillUse use);
+}
