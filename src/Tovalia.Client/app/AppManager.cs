@@ -13,5 +13,6 @@ public sealed class AppManager : Singleton<AppManager>
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 30;
         SceneObject.DontDestroyOnLoad(SceneObject);
+        if (!AdsShow.Alive()) AdsShow = GetComponent<AdsShow>() ?? SceneObject.AddComponent<AdsShow>();
     }
 }

@@ -67,6 +67,15 @@ public static class ClientSettings
     /// <summary>Where the title screen's contact mail goes.</summary>
     public static string SupportMail => Get("support-mail", "support@tovalia.example");
 
+    /// <summary>
+    /// The first advertising network's media identifier ("m" and 32 hex digits): the operator's account data, so no
+    /// default; empty or malformed leaves that network off.
+    /// </summary>
+    public static string AdMediaId => Get("ad-media-id", "");
+
+    /// <summary>The first advertising network's zone identifier ("z" and 32 hex digits); empty by default.</summary>
+    public static string AdZoneId => Get("ad-zone-id", "");
+
     public static void Clear()
     {
         values_.Clear();

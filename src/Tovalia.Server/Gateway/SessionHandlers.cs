@@ -47,19 +47,7 @@ public sealed partial class Session
                 Send(new WorldInfoRes { worldTime = info.WorldTime, worldExp = info.WorldExp, weather = info.Weather });
                 return;
             }
-            case WorldAdvanceReq:
-            {
-                var now = Clock.Elapsed;
-                if (lastWorldAdvance_ != TimeSpan.MinValue && now - lastWorldAdvance_ < WorldAdvanceCooldown)
-                {
-                    Send(new WorldAdvanceRes { result = ResultCode.GameError });
-                    return;
-                }
-                lastWorldAdvance_ = now;
-                await grains_.GetGrain<IWorldGrain>(0).AdvanceDay();
-                Send(new WorldAdvanceRes { result = ResultCode.Success });
-                return;
-            }
+            case WorldAdvanceReq: Send(await WorldAdvanceAsync()); return;
             case ItemBagInfoReq:
                 Send(new ItemBagInfoRes { items = (await player.GetBag()).Select(ToItemPacket).ToList() });
                 return;

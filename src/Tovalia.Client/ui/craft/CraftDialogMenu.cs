@@ -33,7 +33,10 @@ public sealed partial class CraftDialogMenu : Component
     public ItemCraftMasterData? currentCraft;
     public bool connecting;
 
-    /// <summary>The rewarded video behind the boosted craft; when unset the scene's first one, and with none the boost is unavailable.</summary>
+    /// <summary>
+    /// The rewarded video behind the boosted craft; when unset the application's <see cref="AdsShow"/>, else the
+    /// scene's first one, and with none the boost is unavailable.
+    /// </summary>
     public IRewardedAd? rewardedAd;
     /// <summary>Where the verdict is shown; when unset the interface's common dialog.</summary>
     public CommonDialog? commonDialog;
@@ -47,7 +50,7 @@ public sealed partial class CraftDialogMenu : Component
     public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
 
     private static ItemBag? Bag => GameManager.Instance?.ItemBag;
-    private IRewardedAd? Ads => rewardedAd ?? Runtime.Current?.FindFirstObjectOfType<IRewardedAd>();
+    private IRewardedAd? Ads => rewardedAd ?? AppManager.Instance?.AdsShow.OrNull() ?? Runtime.Current?.FindFirstObjectOfType<IRewardedAd>();
     private CommonDialog? Dialog => commonDialog.Alive() ? commonDialog : UIManager.Instance?.CommonDialog.OrNull() ?? Runtime.Current?.FindFirstObjectOfType<CommonDialog>();
 
     protected override void Awake()

@@ -1,16 +1,17 @@
 namespace Tovalia.Client;
 
-/// <summary>How a rewarded video ended.</summary>
+/// <summary>How a rewarded video ended; the values are the advertising services' own.</summary>
 public enum RewardedAdResult
 {
-    Finished,
-    Skipped,
-    Failed,
+    Failed = 0,
+    Skipped = 1,
+    Finished = 2,
 }
 
 /// <summary>
-/// A rewarded video as the boosted craft needs it. The advertising layer implements it; while none is in the scene
-/// the boosted craft is unavailable.
+/// A rewarded video as the features it pays for need it: whether one can be shown, and showing it with a callback
+/// that hears its outcome once. <see cref="AdsShow"/> implements it; while none is in the scene the boosted craft is
+/// unavailable.
 /// </summary>
 public interface IRewardedAd
 {

@@ -40,6 +40,7 @@ public static class GameUIBuilder
         // Over the gauges and skill buttons: a floating text is brief and must read whole.
         var effects = BuildUpLogs(root);
         var statusBar = BuildStatusBar(root);
+        BuildSideButtons(root);
         var menu = BuildMenu(root, statusBar);
         var dialog = CommonDialog.Create(root);
         var input = windows.InputText ?? InputTextService.Create(root);
@@ -268,6 +269,32 @@ public static class GameUIBuilder
         bar.textLevel = level;
         bar.openAnime = anime;
         return bar;
+    }
+
+    // ---------------------------------------------------------------- world advance and share
+
+    public const string WorldAdvanceButtonName = "WorldAdvanceButton";
+    public const string ShareButtonName = "ShareButton";
+
+    /// <summary>
+    /// Two smaller round buttons under the menu button: the world advance (paid by a rewarded video) and the
+    /// screenshot share. Built before the menu, so its backdrop and panel draw over them.
+    /// </summary>
+    private static void BuildSideButtons(Transform root)
+    {
+        Button Side(string name, string icon, float top)
+        {
+            var b = UIFactory.Button(name, root, "", new Vector2(108, 108));
+            b.Rect().SetAnchor(1f, 0f);
+            b.Rect().AnchoredPosition = new Vector2(-32, top);
+            b.SceneObject.Transform.Find("Text")!.SceneObject.SetActive(false);
+            var img = UIFactory.Image("Icon", b.Transform, ArtCatalog.Shared.GetSprite(IconArt.Prefix + "Menu/" + icon), Color.White, new Vector2(80, 80));
+            img.Rect.AnchoredPosition = new Vector2(0, -3);
+            img.RaycastTarget = false;
+            return b;
+        }
+        Side(WorldAdvanceButtonName, "Ads", 172).OnClick.AddListener(() => UIManager.Instance?.ProcWorldAdvance());
+        Side(ShareButtonName, "Share", 300).OnClick.AddListener(() => UIManager.Instance?.Share());
     }
 
     // ---------------------------------------------------------------- main menu

@@ -10,7 +10,7 @@ namespace Tovalia.Client;
 /// The windows are built by their own layers. A content field the scene builder did not set is looked up among the
 /// scene's canvases (hidden windows included); the original-skill window, not built yet, by its class name.
 /// </remarks>
-public sealed class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>
 {
     public MenuManager? menuManager;
     public List<IMenuContent> mainMenuContens = new();
