@@ -104,6 +104,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Services.AddSingleton(new CombatSettings(options.AttackDelayScale));
         builder.Services.AddSingleton(options.Enemies);
         builder.Services.AddSingleton(options.Regrowth);
+        builder.Services.AddSingleton(options.WorldAdvance);
         builder.Services.AddSingleton(options.CraftRoll is { } roll ? new CraftSettings(roll) : CraftSettings.Default);
         builder.Services.AddSingleton(options.EnhanceRoll is { } enhanceRoll ? new EnhanceSettings(enhanceRoll) : EnhanceSettings.Default);
         builder.Services.AddSingleton<UuidSource>();

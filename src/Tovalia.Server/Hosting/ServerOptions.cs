@@ -39,6 +39,8 @@ public sealed class ServerOptions
     public World.EnemySettings Enemies { get; set; } = new();
     /// <summary>When felled resources grow back; tests shorten it.</summary>
     public World.RegrowthSettings Regrowth { get; set; } = new();
+    /// <summary>How often the shared world may be pushed a day ahead, per world and per player.</summary>
+    public Grains.WorldAdvanceSettings WorldAdvance { get; set; } = Grains.WorldAdvanceSettings.Default;
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 
