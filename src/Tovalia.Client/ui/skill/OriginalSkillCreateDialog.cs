@@ -78,6 +78,9 @@ public sealed partial class OriginalSkillCreateDialog : Component
             if (LocalizeSystem.Instance is { } l) l.SetTranslate("スキル名を入力", t => label.Text = t);
             else label.Text = "スキル名を入力";
         }
+        SoundManager.Instance?.PlayeSE(7);
+        windowObj_?.SetActive(true);
+        // After showing: a group only sees the toggles that are shown.
         if (doubleSword.Alive())
         {
             var can = (SkillManager.Instance?.GetLevel(CLPlayer.SKILL_DOUBLE) ?? 0) > 0;
@@ -86,8 +89,6 @@ public sealed partial class OriginalSkillCreateDialog : Component
             if (!can && doubleSword.IsOn) FirstOther(weaponSelect_, doubleSword)?.SetIsOnWithoutNotify(true);
             if (!can) doubleSword.SetIsOnWithoutNotify(false);
         }
-        SoundManager.Instance?.PlayeSE(7);
-        windowObj_?.SetActive(true);
         openAnime_?.Play();
         if (createButton_ is not null)
         {

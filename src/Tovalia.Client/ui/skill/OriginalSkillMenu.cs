@@ -104,7 +104,7 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
             SetText(parent, "SkillSPText", skill.stamina.ToString(CultureInfo.InvariantCulture));
             SetText(parent, "ExpText", (skill.exp / 100.0).ToString("F2", CultureInfo.InvariantCulture));
             // Whole numbers only: the gauge is empty below the cap and full from it on.
-            if (parent.Transform.Find("Exp")?.SceneObject.GetComponentInChildren<Image>(true) is { } gauge)
+            if (parent.Transform.Find("Exp")?.Find("Fill")?.SceneObject.GetComponent<Image>() is { } gauge)
                 gauge.FillAmount = Math.Min(1, skill.exp / cap);
             if (parent.Transform.Find("Button")?.SceneObject.GetComponent<Button>() is { } forget)
             {
