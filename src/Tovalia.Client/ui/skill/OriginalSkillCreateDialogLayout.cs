@@ -9,7 +9,7 @@ namespace Tovalia.Client;
 // with its value, the name field, and the create and close buttons.
 public sealed partial class OriginalSkillCreateDialog
 {
-    public static readonly Vector2 WindowSize = new(800, 1330);
+    public const float WindowWidth = 800;
     /// <summary>The weapon skills a skill can belong to: fist, sword, axe, club, bow; the dual-sword one is added apart.</summary>
     public static readonly ushort[] WeaponSkills = [1, 2, 4, 5, 6];
     /// <summary>Used when the master table is not loaded: the lowest and highest costs of the shipped table.</summary>
@@ -26,6 +26,14 @@ public sealed partial class OriginalSkillCreateDialog
     public static OriginalSkillCreateDialog Create(Transform parent, string name = "OriginalSkillCreateDialog")
     {
         UISkin.Apply();
+        var masters = MasterDataManager.Instance;
+        var kinds = masters?.originalSkillMaster.Datas ?? [];
+        var weapons = WeaponSkills.Append(CLPlayer.SKILL_DOUBLE).ToArray();
+        // Top to bottom: kinds and weapons in two columns, the stamina, the name, the buttons.
+        var weaponTop = 144 + (kinds.Count + 1) / 2 * 72 + 24;
+        var staminaTop = weaponTop + 60 + (weapons.Length + 1) / 2 * 72 + 24;
+        var nameTop = staminaTop + 160;
+        var size = new Vector2(WindowWidth, nameTop + 96 + 60 + 100 + 50);
         var root = UIFactory.Element(name, parent);
         root.Stretch();
         root.SceneObject.SetActive(false);
@@ -33,35 +41,32 @@ public sealed partial class OriginalSkillCreateDialog
         var window = UIFactory.Element("Window", root.Transform);
         window.Stretch();
         UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate("スキルを作る"));
+        var panel = UIWindows.Window("Panel", window.Transform, size, UIWindows.Translate("スキルを作る"));
         panel.Rect.SetAnchor(0.5f, 0.5f);
         panel.Rect.AnchoredPosition = new Vector2(0, 10);
         var p = panel.Transform;
-        var masters = MasterDataManager.Instance;
 
         Caption(p, "種類", 84);
         var types = root.SceneObject.AddComponent<ToggleGroup>();
-        var kinds = masters?.originalSkillMaster.Datas ?? [];
         for (var i = 0; i < kinds.Count; i++)
         {
             var t = UIFactory.Toggle(TypePrefix + kinds[i].OriginalSkillID.ToString(CultureInfo.InvariantCulture), p, kinds[i].Name, types, new Vector2(340, 66));
             UIWindows.PlaceFromTop(t.Rect(), i % 2 == 0 ? -180 : 180, 144 + i / 2 * 72);
             t.IsOn = i == 0;
+            Fit(t);
         }
-        var weaponTop = 144 + (kinds.Count + 1) / 2 * 72 + 24;
         Caption(p, "武器", weaponTop);
         var weaponGroup = new SceneObject("WeaponGroup", root.Transform).AddComponent<ToggleGroup>();
-        var weapons = WeaponSkills.Append(CLPlayer.SKILL_DOUBLE).ToArray();
         Toggle? dual = null;
         for (var i = 0; i < weapons.Length; i++)
         {
             var label = masters?.skillMaster.GetSkillByID(weapons[i])?.Name ?? weapons[i].ToString(CultureInfo.InvariantCulture);
-            var t = UIFactory.Toggle(WeaponPrefix + weapons[i].ToString(CultureInfo.InvariantCulture), p, label, weaponGroup, new Vector2(230, 66));
-            UIWindows.PlaceFromTop(t.Rect(), (i % 3 - 1) * 240, weaponTop + 60 + i / 3 * 72);
+            var t = UIFactory.Toggle(WeaponPrefix + weapons[i].ToString(CultureInfo.InvariantCulture), p, label, weaponGroup, new Vector2(340, 66));
+            UIWindows.PlaceFromTop(t.Rect(), i % 2 == 0 ? -180 : 180, weaponTop + 60 + i / 2 * 72);
             t.IsOn = i == 0;
+            Fit(t);
             if (weapons[i] == CLPlayer.SKILL_DOUBLE) dual = t;
         }
-        var staminaTop = weaponTop + 60 + (weapons.Length + 2) / 3 * 72 + 24;
         Caption(p, "スタミナ", staminaTop);
         var value = UIFactory.Label("StaminaText", p, "", 44, TextAlign.MiddleRight, new Vector2(200, 60));
         UIWindows.PlaceFromTop(value.Rect, 250, staminaTop);
@@ -71,7 +76,6 @@ public sealed partial class OriginalSkillCreateDialog
         slider.WholeNumbers = true;
         UIWindows.PlaceFromTop(slider.Rect(), 0, staminaTop + 70);
 
-        var nameTop = staminaTop + 160;
         var field = UIFactory.Image("NameButton", p, UIStyle.Current.Field, UIStyle.Current.Field is null ? UIStyle.Current.FieldColor : Color.White, new Vector2(660, 96));
         UIWindows.PlaceFromTop(field.Rect, 0, nameTop);
         var nameButton = field.SceneObject.AddComponent<Button>();
@@ -82,9 +86,9 @@ public sealed partial class OriginalSkillCreateDialog
         nameText.AutoShrink = true;
 
         var create = UIFactory.Button("CreateButton", p, UIWindows.Translate("作成する"), new Vector2(300, 100));
-        UIWindows.PlaceFromTop(create.Rect(), -170, WindowSize.Y - 140);
+        UIWindows.PlaceFromTop(create.Rect(), -170, size.Y - 140);
         var close = UIFactory.Button("ButtonClose", p, UIWindows.Translate("閉じる"), new Vector2(300, 100), secondary: true);
-        UIWindows.PlaceFromTop(close.Rect(), 170, WindowSize.Y - 140);
+        UIWindows.PlaceFromTop(close.Rect(), 170, size.Y - 140);
 
         var anim = UIWindows.PopAnimation(panel.SceneObject);
         var d = root.SceneObject.AddComponent<OriginalSkillCreateDialog>();
@@ -101,6 +105,14 @@ public sealed partial class OriginalSkillCreateDialog
         d.doubleSword = dual;
         root.SceneObject.SetActive(true);
         return d;
+    }
+
+    /// <summary>A long caption (a translation) shrinks on one line instead of wrapping into its neighbour.</summary>
+    private static void Fit(Toggle t)
+    {
+        if (t.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is not { } l) return;
+        l.Wrap = false;
+        l.AutoShrink = true;
     }
 
     private static void Caption(Transform parent, string text, float y)
