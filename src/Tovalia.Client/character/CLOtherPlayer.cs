@@ -26,7 +26,7 @@ public sealed class CLOtherPlayer : CLCharacter, ITouchedObject
     private Point targetPos;
     private float actionTime;
     private bool bAvatarLoadFinish;
-    private IActionQueue actionManager_ = new ActionQueueRecorder();
+    private IActionQueue actionManager_ = null!;
     private PlayerHUD? playerHUD;
     private ushort weaponRight_;
 
@@ -43,9 +43,14 @@ public sealed class CLOtherPlayer : CLCharacter, ITouchedObject
 
     protected override void Awake()
     {
+        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? SceneObject.AddComponent<OtherPlayerActionManager>();
         SetUp();
-        // The action manager, when the template carries one; otherwise attacks play at once and the rest is noted.
-        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? new ActionQueueRecorder(animationManager);
+        if (actionManager_ is ActionManager manager)
+        {
+            var creator = new PlayerActionCreator();
+            creator.SetUp(new ActionParam(animationManager));
+            manager.SetUp(creator);
+        }
         GameManager.Instance?.AddWorldObject(this);
         ObjectType = eObjectType.Player;
         defaultScale = Transform.LocalScale;

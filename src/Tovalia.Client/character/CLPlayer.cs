@@ -21,7 +21,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     private float speed = 2.0f;
     private MoveAxis move = new(new MoveAxisNullObjct());
-    private IActionQueue actionManager_ = new ActionQueueRecorder();
+    private IActionQueue actionManager_ = null!;
     private PlayerHUD? playerHUD;
     private bool bSetuped;
     private bool bAutoAttack;
@@ -54,11 +54,17 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     protected override void Awake()
     {
+        // A queue already on the object (a test's recorder) is kept; otherwise the player's own action manager.
+        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? SceneObject.AddComponent<PlayerActionManager>();
         SetUp();
-        // The action manager, when the template carries one; otherwise the queue is recorded and attacks play at once.
-        actionManager_ = SceneObject.GetComponent<IActionQueue>() ?? new ActionQueueRecorder(animationManager);
         if (SceneObject.GetComponent<CrossPlatformController>() is null) SceneObject.AddComponent<CrossPlatformController>();
         move = new MoveAxis(MoveAxisFactory.GetMoveAxisFactory(MoveAxisFactory.eMoveAxisType.Transform, this));
+        if (actionManager_ is ActionManager manager)
+        {
+            var creator = new PlayerActionCreator();
+            creator.SetUp(new ActionParam(animationManager));
+            manager.SetUp(creator);
+        }
         defaultScale = Transform.LocalScale;
         playerHUD = SceneObject.GetComponentInChildren<PlayerHUD>(includeInactive: true);
     }

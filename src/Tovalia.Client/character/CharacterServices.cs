@@ -6,8 +6,7 @@ using Tovalia.Shared;
 
 namespace World.Object;
 
-// The characters talk to the layers that are not built yet (the action queue, the HUD's skill buttons,
-// the enemy list) through the small interfaces below. A missing layer is a null object or a stand-in that
+// The characters talk to the layers that are not built yet (the HUD's skill buttons, the enemy list) through the small interfaces below. A missing layer is a null object or a stand-in that
 // remembers what it was told, never a null check at every call.
 
 /// <summary>The scene's targeting (TargetManager); tests put a stand-in in its place.</summary>
@@ -18,45 +17,6 @@ public interface ITargeting
     void SetTarget(WorldObject? obj);
     /// <summary>Makes the nearest targetable object the target.</summary>
     void SerchNearObj();
-}
-
-/// <summary>A character's queue of attack and skill actions (PlayerActionManager).</summary>
-public interface IActionQueue
-{
-    /// <summary>False when the action was not accepted.</summary>
-    bool AddQueueAction(WorldObject? target, GameDefine.eActionType type, OriginalSkillPacket? skill);
-    void Clear();
-}
-
-/// <summary>
-/// Keeps the queued actions in a list and starts a queued attack's animation at once; stands in while no action
-/// manager is on the character. The attack's hit frame then sends the request (AnimationEvent).
-/// </summary>
-public sealed class ActionQueueRecorder : IActionQueue
-{
-    private readonly AnimationManager? animation_;
-
-    public ActionQueueRecorder(AnimationManager? animation = null) => animation_ = animation;
-
-    public List<(WorldObject? target, GameDefine.eActionType type, OriginalSkillPacket? skill)> Queue { get; } = new();
-    public int ClearCount { get; private set; }
-
-    /// <summary>Only the latest actions are kept: nothing consumes the queue, and a character may act for hours.</summary>
-    public const int MaxKept = 64;
-
-    public bool AddQueueAction(WorldObject? target, GameDefine.eActionType type, OriginalSkillPacket? skill)
-    {
-        if (Queue.Count >= MaxKept) Queue.RemoveAt(0);
-        Queue.Add((target, type, skill));
-        if (type == GameDefine.eActionType.Attack && target.Alive() && !target.IsDead) animation_.OrNull()?.SetAttack();
-        return true;
-    }
-
-    public void Clear()
-    {
-        Queue.Clear();
-        ClearCount++;
-    }
 }
 
 /// <summary>Owners of things placed by tile (enemies, other players) that follow a world re-centring or teleport.</summary>

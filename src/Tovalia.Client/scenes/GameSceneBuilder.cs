@@ -62,6 +62,7 @@ public static class GameSceneBuilder
         var statusCanvas = UIWindows.Canvas("StatusCanvas", 41).Transform;
         StatusMenu.Create(statusCanvas);
         SkillMenu.Create(statusCanvas);
+        OriginalSkillMenu.Create(UIWindows.Canvas("OriginalSkillCanvas", 42).Transform);
         // The town window a second tap on a town hall opens; the invitation dialog goes through the common dialog.
         TownMenu.Create(UIWindows.Canvas("TownCanvas", 45).Transform).SceneObject.AddComponent<TownDialogReceiver>();
         // The interface: HUD, floating texts, status bar, main menu, dialogs.

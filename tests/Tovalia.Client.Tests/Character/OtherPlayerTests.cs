@@ -167,7 +167,7 @@ public sealed class OtherPlayerTests
     public void An_attack_on_a_far_target_walks_toward_it_and_queues_the_attack()
     {
         var (w, other) = WithOther(new Point(0, 0));
-        var queue = (ActionQueueRecorder)other.ActionManager;
+        var queue = (ActionManager)other.ActionManager;
         FieldArt.RegisterFieldObjects(new ArtCatalog(MasterData.LoadFromDirectory(Assets.Root)));
         var chunk = new FieldTileMapPacket { posX = 0, posY = 0 };
         chunk.fieldObjects.Add(new FieldObjectGeneratePacket { uuid = 500, fieldObjectID = 1, posX = 4, posY = 0, hp = 10 });
@@ -183,16 +183,16 @@ public sealed class OtherPlayerTests
         });
         Assert.Equal(new Point(4, 0), other.TargetPos);
         Assert.Equal(countdown, other.LogoutTime);
-        Assert.Equal((tree, eActionType.Attack), (queue.Queue.Single().target, queue.Queue.Single().type));
+        Assert.Equal((tree, eActionType.Attack), (queue.Queue.Single().Target, queue.Queue.Single().ActionType));
 
         // An attack on something this client does not hold queues nothing; a skill plays even so.
         w.Characters.RecvOtherPlayerActionStart(new OtherPlayerActionStartEvent { playerUUID = 7, actType = (byte)eActionType.Attack, objectType = (byte)eObjectType.Enemy, targetUUID = 1 });
         Assert.Single(queue.Queue);
         w.Characters.RecvOtherPlayerSkillUse(new SkillUseEvent { playerUUID = 7, skillId = 3, skillName = "烈風", objectType = (byte)eObjectType.Enemy, targetUUID = 1 });
-        var (target, type, skill) = queue.Queue[^1];
-        Assert.Null(target);
-        Assert.Equal(eActionType.Skill, type);
-        Assert.Equal((3, "烈風"), (skill!.masterId, skill.skill_name));
+        var queued = queue.Queue.Last();
+        Assert.Null(queued.Target);
+        Assert.Equal(eActionType.Skill, queued.ActionType);
+        Assert.Equal((3, "烈風"), (queued.Skill!.masterId, queued.Skill.skill_name));
     }
 
     [Fact]

@@ -82,12 +82,18 @@ internal sealed class PlayerWorld
             obj.AddComponent<Animator>().Controller = PlayerTemplate.PlayerController();
             obj.AddComponent<AnimationEvent>();
         }
+        // The loop tests count what the player queues, so a recorder stands in for the action manager.
+        obj.AddComponent<ActionQueueRecorder>();
         Player = obj.AddComponent<CLPlayer>();
         Player.SetUp(1, "テスト", 0, new PlayerAvatarData(), new PlayerEquipData(), start, 0, 100, []);
     }
 
     public PlayerAnimation Animation => new(Player.AnimationManager);
+    /// <summary>The recorder of a world made without the registry.</summary>
     public ActionQueueRecorder Queue => (ActionQueueRecorder)Player.ActionManager;
+
+    /// <summary>The real action manager of a player made by the registry.</summary>
+    public ActionManager Actions => (ActionManager)Player.ActionManager;
 
     /// <summary>The live effects of a kind.</summary>
     public List<Effect> LiveEffects(eEffectType type) => Effects.updateList.Where(e => e.type == type).ToList();

@@ -150,8 +150,8 @@ public class HudSkillButtonTests
         w.Host.Step();
         w.HUD.skillButtons[1].Press();
         Assert.Equal(43, w.Player.Stamina);                 // the heal was paid for
-        var queued = Assert.Single(w.World.Queue.Queue);
-        Assert.Same(w.Player.OriginalSkills[1], queued.skill);
+        var queued = Assert.Single(w.World.Actions.Queue);
+        Assert.Same(w.Player.OriginalSkills[1], queued.Skill);
     }
 }
 

@@ -8,7 +8,7 @@ namespace Tovalia.Client;
 /// </summary>
 /// <remarks>
 /// The windows are built by their own layers. A content field the scene builder did not set is looked up among the
-/// scene's canvases (hidden windows included); the original-skill window, not built yet, by its class name.
+/// scene's canvases (hidden windows included).
 /// </remarks>
 public sealed partial class UIManager : Singleton<UIManager>
 {
@@ -45,7 +45,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         StatusMenu_ ??= FindContent<StatusMenu>();
         itemMenu_ ??= FindContent<ItemMenu>();
         SkillMenu ??= FindContent<SkillMenu>();
-        OriginalSkillMenu_ ??= FindContent<MenuActionMonoehaviour>(c => c.GetType().Name == "OriginalSkillMenu");
+        OriginalSkillMenu_ ??= FindContent<OriginalSkillMenu>();
         craftMenu_ ??= FindContent<CraftMenu>();
         TownMenu ??= FindContent<TownMenu>();
         mainMenuContens = new List<IMenuContent>();
