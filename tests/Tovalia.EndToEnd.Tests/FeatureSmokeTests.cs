@@ -19,6 +19,7 @@ public sealed class FeatureSmokeTests
     [InlineData("boxes")]
     [InlineData("enhance")]
     [InlineData("ads")]
+    [InlineData("skills")]
     // Not enemies.txt: it taps where a wandering enemy usually comes to rest, which the server's timing decides;
     // it stays a script to run and look at by hand, and the enemy tests cover the behaviour.
     public void The_script_runs_to_its_end_and_every_shot_is_drawn(string script)

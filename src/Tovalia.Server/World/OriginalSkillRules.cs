@@ -23,8 +23,8 @@ public enum SkillCreateVerdict
 /// </summary>
 public static class OriginalSkillRules
 {
-    /// <summary>The client's original-skill menu shows four slots; a fifth skill could never be seen or used.</summary>
-    public const int SlotLimit = 4;
+    /// <summary>The client shows three skill slots and three skill buttons; a fourth skill could never be seen or used.</summary>
+    public const int SlotLimit = 3;
 
     /// <summary>The client's name input takes 16 characters.</summary>
     public const int NameMaxLength = 16;
