@@ -31,7 +31,7 @@ public sealed partial class OriginalSkillCreateDialog : Component
     public OriginalSkillPacket skill_ = new();
 
     private Action<OriginalSkillPacket>? callback_;
-    private bool closing_;
+    private readonly WindowCloser closer_ = new();
 
     public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
 
@@ -70,7 +70,7 @@ public sealed partial class OriginalSkillCreateDialog : Component
 
     public void Open(Action<OriginalSkillPacket>? callback)
     {
-        closing_ = false;
+        closer_.Opened();
         callback_ = callback;
         if (nameText_.Alive())
         {
@@ -131,19 +131,8 @@ public sealed partial class OriginalSkillCreateDialog : Component
 
     public void Close()
     {
-        if (!IsOpen || closing_) return;
+        if (!IsOpen || closer_.Closing) return;
         SoundManager.Instance?.PlayeSE(8);
-        if (openAnime_ is null || !openAnime_.SceneObject.ActiveInHierarchy)
-        {
-            windowObj_?.SetActive(false);
-            return;
-        }
-        closing_ = true;
-        openAnime_.PlayReverseWait(() =>
-        {
-            if (!closing_) return;
-            closing_ = false;
-            windowObj_?.SetActive(false);
-        });
+        closer_.Close(windowObj_, openAnime_);
     }
 }

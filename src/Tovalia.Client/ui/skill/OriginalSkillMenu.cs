@@ -26,7 +26,7 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
     /// <summary>Where confirmations and errors are shown; when unset the interface's common dialog.</summary>
     public CommonDialog? commonDialog;
 
-    private bool closing_;
+    private readonly WindowCloser closer_ = new();
 
     public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
 
@@ -43,7 +43,7 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
 
     public override void Open()
     {
-        closing_ = false;
+        closer_.Opened();
         connecting_ = false;
         UpdateSkill();
         SoundManager.Instance?.PlayeSE(7);
@@ -54,20 +54,9 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
     public override void Close()
     {
         // The main menu closes the content it opened last, which may have closed itself already.
-        if (!IsOpen || closing_) return;
+        if (!IsOpen || closer_.Closing) return;
         SoundManager.Instance?.PlayeSE(8);
-        if (openAnime_ is null || !openAnime_.SceneObject.ActiveInHierarchy)
-        {
-            windowObj_?.SetActive(false);
-            return;
-        }
-        closing_ = true;
-        openAnime_.PlayReverseWait(() =>
-        {
-            if (!closing_) return;
-            closing_ = false;
-            windowObj_?.SetActive(false);
-        });
+        closer_.Close(windowObj_, openAnime_);
     }
 
     /// <summary>The experience at which a skill's gauge is full.</summary>

@@ -20,7 +20,7 @@ public sealed partial class SkillMenu : MenuActionMonoehaviour
     private readonly List<(Label label, string key)> fixedTexts_ = new();
     /// <summary>(skill, experience) per row as last shown, to see a change without rebuilding every frame.</summary>
     private readonly List<(ushort id, ushort exp)> shown_ = new();
-    private bool closing_;
+    private readonly WindowCloser closer_ = new();
 
     public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
 
@@ -36,7 +36,7 @@ public sealed partial class SkillMenu : MenuActionMonoehaviour
 
     public override void Open()
     {
-        closing_ = false;
+        closer_.Opened();
         SoundManager.Instance?.PlayeSE(7);
         blurObj_?.SetActive(true);
         foreach (var (label, key) in fixedTexts_)
@@ -49,22 +49,10 @@ public sealed partial class SkillMenu : MenuActionMonoehaviour
     public override void Close()
     {
         // The main menu closes the content it opened last, which may have closed itself already.
-        if (!IsOpen || closing_) return;
+        if (!IsOpen || closer_.Closing) return;
         SoundManager.Instance?.PlayeSE(8);
         blurObj_?.SetActive(false);
-        if (openAnime_ is null || !openAnime_.SceneObject.ActiveInHierarchy)
-        {
-            windowObj_?.SetActive(false);
-            return;
-        }
-        closing_ = true;
-        // Reopened before the reverse ended: the pending hide must not close the reopened window.
-        openAnime_.PlayReverseWait(() =>
-        {
-            if (!closing_) return;
-            closing_ = false;
-            windowObj_?.SetActive(false);
-        });
+        closer_.Close(windowObj_, openAnime_);
     }
 
     protected override void Update()

@@ -29,7 +29,7 @@ public sealed partial class StatusMenu : MenuActionMonoehaviour
     public bool connecting_;
 
     private readonly List<(Label label, string key)> fixedTexts_ = new();
-    private bool closing_;
+    private readonly WindowCloser closer_ = new();
     private readonly int[] shown_ = new int[ValueCount];
     private readonly int[] current_ = new int[ValueCount];
 
@@ -49,7 +49,7 @@ public sealed partial class StatusMenu : MenuActionMonoehaviour
 
     public override void Open()
     {
-        closing_ = false;
+        closer_.Opened();
         connecting_ = false;
         SoundManager.Instance?.PlayeSE(7);
         foreach (var (label, key) in fixedTexts_)
@@ -62,21 +62,9 @@ public sealed partial class StatusMenu : MenuActionMonoehaviour
     public override void Close()
     {
         // The main menu closes the content it opened last, which may have closed itself already.
-        if (!IsOpen || closing_) return;
+        if (!IsOpen || closer_.Closing) return;
         SoundManager.Instance?.PlayeSE(8);
-        if (openAnime_ is null || !openAnime_.SceneObject.ActiveInHierarchy)
-        {
-            windowObj_?.SetActive(false);
-            return;
-        }
-        closing_ = true;
-        // Reopened before the reverse ended: the pending hide must not close the reopened window.
-        openAnime_.PlayReverseWait(() =>
-        {
-            if (!closing_) return;
-            closing_ = false;
-            windowObj_?.SetActive(false);
-        });
+        closer_.Close(windowObj_, openAnime_);
     }
 
     protected override void Update()
