@@ -95,13 +95,7 @@ public sealed class CommonDialog : Component
     /// </summary>
     public static CommonDialog Create(Transform canvas, int buttonCount = 2, string name = "CommonDialog")
     {
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, new Vector2(780, 620), "");
+        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, new Vector2(780, 620), "");
         var title = panel.Transform.Find("Title/Text")!.SceneObject.GetComponent<Label>()!;
         var main = UIFactory.Label("MainText", panel.Transform, "", UIStyle.Current.BodyFontSize, TextAlign.MiddleCenter);
         main.Rect.Stretch(56, 80, 56, 170);

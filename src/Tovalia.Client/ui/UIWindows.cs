@@ -37,6 +37,27 @@ public static class UIWindows
         return new MenuWindowParts(root, blur, window, panel);
     }
 
+    public readonly record struct DialogWindowParts(UIRect Root, UIRect Window, Image Panel);
+
+    /// <summary>
+    /// A dialog as the windows over a menu build it: a full-screen root, hidden until built and wired; a holder that
+    /// opens and closes with a dim backdrop of its own (it dims whatever lies under it only while shown); and the
+    /// framed panel with its title, centred and raised by <paramref name="raise"/>.
+    /// </summary>
+    public static DialogWindowParts DialogWindow(string name, Transform parent, Vector2 size, string title, float raise = 0)
+    {
+        var root = UIFactory.Element(name, parent);
+        root.Stretch();
+        root.SceneObject.SetActive(false);
+        var window = UIFactory.Element("Window", root.Transform);
+        window.Stretch();
+        UIFactory.Dim("Dim", window.Transform);
+        var panel = Window("Panel", window.Transform, size, title);
+        panel.Rect.SetAnchor(0.5f, 0.5f);
+        if (raise != 0) panel.Rect.AnchoredPosition = new Vector2(0, raise);
+        return new DialogWindowParts(root, window, panel);
+    }
+
     /// <summary>Places <paramref name="r"/> in a panel by its top centre, <paramref name="y"/> units down from the panel's top.</summary>
     public static void PlaceFromTop(UIRect r, float x, float y)
     {

@@ -94,14 +94,7 @@ public sealed partial class CraftDialogMenu
     public static CraftDialogMenu Create(Transform parent, string name = "CraftDialog")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, parent);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, "");
-        panel.Rect.SetAnchor(0.5f, 0.5f);
+        var (root, window, panel) = UIWindows.DialogWindow(name, parent, WindowSize, "");
         var p = panel.Transform;
         // The product's name is the dialog's title.
         var title = p.Find("Title/Text")!.SceneObject.GetComponent<Label>()!;

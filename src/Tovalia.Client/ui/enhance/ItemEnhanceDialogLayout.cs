@@ -15,14 +15,7 @@ public sealed partial class ItemEnhanceDialog
     public static ItemEnhanceDialog Create(Transform canvas, string name = "ItemEnhanceDialog")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate(Title));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
+        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title));
         var p = panel.Transform;
 
         var infoBox = UIFactory.Image("Information", p, UIStyle.Current.Field, Color.White, new Vector2(720, 330));

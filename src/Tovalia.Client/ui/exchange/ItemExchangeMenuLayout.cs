@@ -18,15 +18,7 @@ public sealed partial class ItemExchangeMenu
     public static ItemExchangeMenu Create(Transform canvas, string name = "ItemExchangeMenu")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate(Title));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
+        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title), raise: 10);
         var p = panel.Transform;
 
         var (myHeading, myCount, myList) = Column(p, "My", -ColumnWidth / 2 - 6, UIWindows.Translate(BagHeading));

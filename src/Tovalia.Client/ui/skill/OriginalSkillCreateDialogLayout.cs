@@ -34,16 +34,8 @@ public sealed partial class OriginalSkillCreateDialog
         var staminaTop = weaponTop + 60 + (weapons.Length + 1) / 2 * 72 + 24;
         var nameTop = staminaTop + 160;
         var size = new Vector2(WindowWidth, nameTop + 96 + 60 + 100 + 50);
-        var root = UIFactory.Element(name, parent);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
         // The dialog dims the menu under it while open, with the backdrop shown and hidden with the window.
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
-        var panel = UIWindows.Window("Panel", window.Transform, size, UIWindows.Translate("スキルを作る"));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
+        var (root, window, panel) = UIWindows.DialogWindow(name, parent, size, UIWindows.Translate("スキルを作る"), raise: 10);
         var p = panel.Transform;
 
         Caption(p, "種類", 84);
