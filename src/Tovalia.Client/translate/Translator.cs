@@ -74,6 +74,8 @@ public sealed class Translator : Component
         {
             Log.Write("Translation is off: " + problem);
             answer = "";
+            // Still answer after Run has returned, as a request would: a caller may set up state after Run.
+            await Task.Yield();
         }
         else
         {

@@ -98,7 +98,7 @@ public sealed class TranslatorTests : IDisposable
     private sealed record Answer(string Text, int Thread, bool InFrameContext);
 
     /// <summary>
-    /// Runs one translation to its callback, then a few frames more so a second callback would show, and leaves
+    /// Runs one translation to its callback (never inside Run), then a few frames more so a second callback would show, and leaves
     /// no flow half-way.
     /// </summary>
     private List<Answer> Translate(Translator translator, string text)
@@ -106,6 +106,7 @@ public sealed class TranslatorTests : IDisposable
         var answers = new List<Answer>();
         translator.Run(text, s => answers.Add(new Answer(s, Environment.CurrentManagedThreadId,
             SynchronizationContext.Current == host_.Runtime.SyncContext)));
+        Assert.Empty(answers);
         Assert.True(host_.RunUntilReal(() => answers.Count > 0, Bound), "no callback");
         host_.Step(3);
         return answers;
