@@ -68,6 +68,12 @@ public static class ClientSettings
     public static string SupportMail => Get("support-mail", "support@tovalia.example");
 
     /// <summary>
+    /// The web translation service's address (https, or http on loopback). The operator's service, so no default;
+    /// empty or malformed leaves translation off and every translation answers "".
+    /// </summary>
+    public static string TranslateUrl => Get("translate-url", "");
+
+    /// <summary>
     /// The first advertising network's media identifier ("m" and 32 hex digits): the operator's account data, so no
     /// default; empty or malformed leaves that network off.
     /// </summary>
