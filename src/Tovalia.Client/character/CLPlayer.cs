@@ -217,7 +217,8 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
         var old = HP;
         HP = hp;
         if (old == hp) return;
-        var text = Math.Abs(hp - old).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // In 64 bits: the server's HP may be any 32-bit value, and the difference of two of them need not fit 32.
+        var text = Math.Abs((long)hp - old).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var color = hp < old ? Color.Red : Color.Lime;
         if (SceneServices.Find<IUpLogReceiver>() is { } log) log.CreateUpLog(Position, text, color);
         else Log.Write("uplog " + (hp < old ? "-" : "+") + text);

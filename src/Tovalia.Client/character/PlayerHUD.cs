@@ -50,6 +50,7 @@ public sealed class PlayerHUD : Component, IScreenDrawable
         var size = bold ? FontSize : FontSize * 0.8f;
         var font = UIFonts.Font(bold, size);
         if (font is null) return y;
+        text = UIFonts.Drawable(text);
         var w = font.MeasureString(text).X;
         var p = new Vector2(MathF.Round(cx - w / 2f), MathF.Round(y));
         font.DrawText(batch, text, p + new Vector2(1, 1), new Color(0, 0, 0, 170));

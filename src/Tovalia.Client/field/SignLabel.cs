@@ -27,10 +27,11 @@ public sealed class SignLabel : Component, ISignText, IScreenDrawable
         if (text_.Length == 0 || ctx.Batch is not { } batch) return;
         var font = UIFonts.Font(false, FontSize);
         if (font is null) return;
+        var text = UIFonts.Drawable(text_);
         var centre = ctx.Camera.WorldToScreenPoint(Transform.Position);
-        var size = font.MeasureString(text_);
+        var size = font.MeasureString(text);
         var pos = new Vector2(MathF.Round(centre.X - size.X / 2f), MathF.Round(centre.Y - size.Y));
         ctx.FillScreen(new Rectangle((int)pos.X - 3, (int)pos.Y - 1, (int)MathF.Ceiling(size.X) + 6, (int)MathF.Ceiling(size.Y) + 2), new Color(40, 24, 16, 150));
-        font.DrawText(batch, text_, pos, new Color(255, 244, 214));
+        font.DrawText(batch, text, pos, new Color(255, 244, 214));
     }
 }

@@ -95,7 +95,7 @@ public sealed class Label : Graphic
         var shadow = ShadowColor.A > 0 ? UIColor.Premultiply(ShadowColor, alpha * (color.A / 255f)) : default;
         foreach (var line in lines)
         {
-            var w = font.MeasureString(line).X;
+            var w = font.MeasureString(UIFonts.Drawable(line)).X;
             var x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.Right - w };
             var pos = new Vector2(x, y + glyphTop);
             if (shadow.A > 0) drawer.TextLine(font, line, pos + new Vector2(0, MathF.Max(1, drawer.Scale * 2)), shadow);

@@ -83,7 +83,7 @@ public sealed class UIDrawer
     public void TextLine(SpriteFontBase font, string text, Vector2 pixel, Color premultiplied)
     {
         if (text.Length == 0) return;
-        font.DrawText(Batch, text, new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y)), premultiplied);
+        font.DrawText(Batch, UIFonts.Drawable(text), new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y)), premultiplied);
     }
 }
 

@@ -50,7 +50,32 @@ public static class UIFonts
         if (sys is null) return Estimate(text, size);
         // Measure at a fixed raster size and scale, so layout is the same at every window size.
         const float reference = 64f;
-        return sys.GetFont(reference).MeasureString(text).X * size / reference;
+        return sys.GetFont(reference).MeasureString(Drawable(text)).X * size / reference;
+    }
+
+    /// <summary>
+    /// The text with every unpaired surrogate replaced by U+FFFD. The font library throws on one, and texts come
+    /// from other players and the network; the text itself is returned when it has none (the usual case).
+    /// </summary>
+    public static string Drawable(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            break;
+        }
+        if (i >= text.Length) return text;
+        var chars = text.ToCharArray();
+        for (int j = i; j < chars.Length; j++)
+        {
+            if (!char.IsSurrogate(chars[j])) continue;
+            if (char.IsHighSurrogate(chars[j]) && j + 1 < chars.Length && char.IsLowSurrogate(chars[j + 1])) { j++; continue; }
+            chars[j] = '\uFFFD';
+        }
+        return new string(chars);
     }
 
     /// <summary>Distance between lines: the font's line box (the size) with a little air.</summary>
@@ -126,7 +151,8 @@ public static class TextWrap
                 while (line.Length > 1 && measure(line) > maxWidth)
                 {
                     var n = line.Length - 1;
-                    while (n > 1 && measure(line[..n]) > maxWidth) n--;
+                    while (n > 1 && (char.IsLowSurrogate(line[n]) || measure(line[..n]) > maxWidth)) n--;
+                    if (char.IsLowSurrogate(line[n])) break;   // one character wider than the line: it stands alone
                     lines.Add(line[..n]);
                     line = line[n..];
                 }
@@ -142,10 +168,12 @@ public static class TextWrap
         while (i < s.Length)
         {
             var start = i;
-            if (IsCjk(s[i])) { i++; while (i < s.Length && IsClosingPunct(s[i])) i++; }
+            // A surrogate pair is one character: never split between its halves.
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i += 2;
+            else if (IsCjk(s[i])) { i++; while (i < s.Length && IsClosingPunct(s[i])) i++; }
             else
             {
-                while (i < s.Length && s[i] != ' ' && !IsCjk(s[i])) i++;
+                while (i < s.Length && s[i] != ' ' && !IsCjk(s[i]) && !char.IsSurrogate(s[i])) i++;
                 while (i < s.Length && s[i] == ' ') i++;
                 if (i == start) i++;
             }
@@ -153,7 +181,7 @@ public static class TextWrap
         }
     }
 
-    private static bool IsCjk(char c) => c >= 0x2E80 && !(c >= 0xFF01 && c <= 0xFF5E && !IsClosingPunct(c));
+    private static bool IsCjk(char c) => c >= 0x2E80 && !char.IsSurrogate(c) && !(c >= 0xFF01 && c <= 0xFF5E && !IsClosingPunct(c));
 
     // Kept on the line before them (Japanese line-breaking rule of thumb).
     private static bool IsClosingPunct(char c) => "、。，．！？」』）】ー〜…!?,.".Contains(c);

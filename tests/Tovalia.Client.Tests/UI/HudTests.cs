@@ -212,6 +212,7 @@ public class FloatingTextTests
     [Theory]
     [InlineData(93, "7", 255, 0, 0)]      // damage in red
     [InlineData(110, "10", 0, 255, 0)]    // healing in green
+    [InlineData(int.MinValue, "2147483748", 255, 0, 0)]   // a hostile server's extreme: no overflow
     public void The_players_HP_changes_float_over_it(int hp, string text, int r, int g, int b)
     {
         var w = new HudWorld();

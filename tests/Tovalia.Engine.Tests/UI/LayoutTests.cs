@@ -92,6 +92,42 @@ public class LayoutTests
         Assert.All(result, l => Assert.True(l.Length * 20f <= width, l));
     }
 
+    [Theory]
+    [InlineData("😀😀😀😀😀", 50f)]          // a pair per line at most, never half of one
+    [InlineData("名前😀名前😀", 50f)]
+    [InlineData("ab😀cd😀ef", 40f)]
+    [InlineData("😀", 5f)]                  // one character wider than the line stands alone, whole
+    public void Wrapping_never_splits_a_surrogate_pair(string text, float width)
+    {
+        // A measure that refuses unpaired surrogates, as the font library does.
+        static float Measure(string s)
+        {
+            for (int i = 0; i < s.Length; i++)
+            {
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+                if (char.IsSurrogate(s[i])) throw new ArgumentException("unpaired surrogate in " + s);
+            }
+            return s.Length * 10f;
+        }
+        var lines = TextWrap.Lines(text, width, Measure, true);
+        Assert.Equal(text, string.Concat(lines));
+        Assert.All(lines, l => Measure(l));
+    }
+
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("😀ok", "😀ok")]
+    [InlineData("a\\ud800b", "a\\ufffdb")]       // a high half alone
+    [InlineData("\\udc00", "\\ufffd")]           // a low half alone
+    [InlineData("😀\\ud83d", "😀\\ufffd")]        // a pair cut at the end of a text
+    public void Unpaired_surrogates_are_drawn_as_the_replacement_character(string text, string drawn)
+    {
+        static string Unescape(string s) => System.Text.RegularExpressions.Regex.Unescape(s);
+        Assert.Equal(Unescape(drawn), UIFonts.Drawable(Unescape(text)));
+        TestAssets.UseRepositoryAssets();
+        Assert.True(UIFonts.MeasureWidth(Unescape(text), 32) > 0);
+    }
+
     [Fact]
     public void Fonts_measure_latin_and_cjk_without_a_gpu()
     {
