@@ -32,7 +32,14 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
     Transform ICharacterMoveParameter.transform => Transform;
 
     public int TownUUID { get; set; }
-    public int Money { get; set; }
+    private int money_;
+
+    /// <summary>Never below zero: a server's negative amount would otherwise be shown as the purse.</summary>
+    public int Money
+    {
+        get => money_;
+        set => money_ = Math.Max(0, value);
+    }
     public List<OriginalSkillPacket> OriginalSkills { get; set; } = new();
     public Point CashPos { get; set; }
 
@@ -84,7 +91,29 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
         ForceTilePosMove(pos);
         avatarSetup_ = AvatarSetup(avatar, equip);
         bSetuped = true;
-        OriginalSkills = originalSkills;
+        OriginalSkills = [];
+        foreach (var skill in originalSkills) AddOriginalSkill(skill);
+    }
+
+    /// <summary>
+    /// Keeps a skill the server sent when its kind is in the master table and its UUID is new: an unknown kind has no
+    /// button, power or caption, and a second copy would be drawn in two slots.
+    /// </summary>
+    public bool AddOriginalSkill(OriginalSkillPacket skill)
+    {
+        // Without a loaded table there is nothing to judge the kind by.
+        if (MasterDataManager.Instance?.originalSkillMaster is { Datas.Count: > 0 } master && master.GetOriginalSkillByID(skill.masterId) is null)
+        {
+            Log.Write($"Original skill {skill.uuid} skipped: unknown kind {skill.masterId}.");
+            return false;
+        }
+        if (OriginalSkills.Exists(s => s.uuid == skill.uuid))
+        {
+            Log.Write($"Original skill {skill.uuid} skipped: already held.");
+            return false;
+        }
+        OriginalSkills.Add(skill);
+        return true;
     }
 
     private Task? avatarSetup_;

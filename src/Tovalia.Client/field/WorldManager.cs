@@ -57,8 +57,9 @@ public sealed class WorldManager : Singleton<WorldManager>, IWorldEventReceiver
 
     private void Apply(long time, int exp, byte weather)
     {
-        worldTime_ = time;
-        worldExp_ = exp;
+        // Negative values would give a negative world level and day fraction: they count as the world's start.
+        worldTime_ = Math.Max(0, time);
+        worldExp_ = Math.Max(0, exp);
         Weather = (eWeather)weather;
         SetWeather();
     }
@@ -81,7 +82,9 @@ public sealed class WorldManager : Singleton<WorldManager>, IWorldEventReceiver
     {
         if (!TimeEnable) return;
         var now = UtcNow();
-        worldTime_ += unchecked((int)(long)(now - oldTime).TotalMilliseconds);
+        long passed = unchecked((int)(long)(now - oldTime).TotalMilliseconds);
+        // Saturates: a server's time near the maximum would otherwise wrap to a negative one.
+        worldTime_ = passed > 0 && worldTime_ > long.MaxValue - passed ? long.MaxValue : Math.Max(0, worldTime_ + passed);
         oldTime = now;
         if (lightingManager2D_ is null) return;
         ApplyTint(lightingManager2D_, DayFraction(DebugTimeOverride ?? worldTime_));

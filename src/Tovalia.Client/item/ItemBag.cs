@@ -1,4 +1,5 @@
 using Network;
+using Tovalia.Engine;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client;
@@ -13,9 +14,17 @@ public sealed class ItemBag
 
     public List<Item> Items => items_;
 
+    /// <summary>The whole bag as the server sent it: it replaces what was held, and a UUID listed twice is kept once.</summary>
     public void SetUp(List<ItemPacket> items)
     {
-        foreach (var p in items) items_.Add(new Item(p));
+        items_.Clear();
+        int skipped = 0;
+        foreach (var p in items)
+        {
+            if (GetItemByUUID(p.uuid) is not null) skipped++;
+            else items_.Add(new Item(p));
+        }
+        if (skipped > 0) Log.Write($"Bag set-up: {skipped} items with a UUID already listed skipped.");
     }
 
     public void AddItem(ItemPacket packet) => items_.Add(new Item(packet));

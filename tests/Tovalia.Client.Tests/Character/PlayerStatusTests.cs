@@ -171,13 +171,14 @@ public sealed class PlayerStatusTests
     }
 
     [Theory]
-    [InlineData(ResultCode.Success, 500, false)]
-    [InlineData(ResultCode.GameError, 0, true)]
-    public void Conversion_success_takes_the_money_and_removes_the_item(ResultCode result, int money, bool kept)
+    [InlineData(ResultCode.Success, 500, 500, false)]
+    [InlineData(ResultCode.GameError, 500, 0, true)]
+    [InlineData(ResultCode.Success, -3, 0, false)]   // a negative purse from the server is shown as none
+    public void Conversion_success_takes_the_money_and_removes_the_item(ResultCode result, int answered, int money, bool kept)
     {
         var w = new PlayerWorld();
         using var server = new FakeGameServer();
-        server.Answer(PacketID.ItemConversion, () => new ItemConversionRes { result = result, money = 500 });
+        server.Answer(PacketID.ItemConversion, () => new ItemConversionRes { result = result, money = answered });
         TestWorld.Connect(w.Host, server);
         w.Bag((40, 3));
         var task = w.Player.ItemConversion(40);

@@ -62,6 +62,19 @@ public sealed class WorldManagerTests
         Assert.Equal((10L, 2), (world.WorldTime, world.WorldLevel));
     }
 
+    [Theory]
+    [InlineData(-5L, -1, 0L, 1)]                        // negative values count as the world's start
+    [InlineData(long.MaxValue, int.MaxValue, long.MaxValue, int.MaxValue / 1000 + 1)]   // the step saturates, never wraps
+    public void Server_values_out_of_range_give_a_sane_clock_and_level(long time, int exp, long shownTime, int level)
+    {
+        var world = NewWorld(out var host, out var now);
+        world.SetInfo(new WorldInfoEvent { worldTime = time, worldExp = exp });
+        now[0] = now[0].AddMilliseconds(1000);
+        host.Step();
+        Assert.Equal((shownTime == 0 ? 1000 : shownTime, level), (world.WorldTime, world.WorldLevel));
+        Assert.InRange(WorldManager.DayFraction(world.WorldTime), 0f, 1f);
+    }
+
     [Fact]
     public void The_clock_runs_on_from_the_real_time_elapsed_and_keeps_it_across_a_server_update()
     {

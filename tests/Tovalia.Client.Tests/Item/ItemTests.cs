@@ -140,4 +140,14 @@ public sealed class ItemTests
         bag.AddItem(P(100, 3));
         Assert.Equal(101, bag.Items.Count);
     }
+
+    [Fact]
+    public void A_set_up_replaces_the_bag_and_keeps_a_uuid_listed_twice_once()
+    {
+        Masters();
+        var bag = new ItemBag();
+        bag.SetUp([P(5, 1), P(6, 3)]);
+        bag.SetUp([P(6, 5), P(7, 1), P(6, 3)]);
+        Assert.Equal([(6, (ushort)5), (7, (ushort)1)], bag.Items.Select(i => (i.uuid_, i.itemID_)));
+    }
 }

@@ -164,6 +164,24 @@ public sealed class OriginalSkillMenuTests
         w.Host.Step(12);
     }
 
+    [Theory]
+    [InlineData(50, (byte)200)]   // a kind the master table does not know: no button, power or caption
+    [InlineData(1, (byte)3)]      // the UUID of a skill already held
+    public void A_created_skill_the_client_cannot_hold_is_skipped(int uuid, byte master)
+    {
+        using var w = new OriginalSkillWorld(OriginalSkillWorld.Skill(1));
+        w.Server.Answer(PacketID.OriginalSkillCreate, () => new OriginalSkillCreateRes
+        {
+            result = ResultCode.Success, originalSkill = OriginalSkillWorld.Skill(uuid, "新技", master: master),
+        });
+        w.Open();
+        w.Menu.CreateSkill(OriginalSkillWorld.Skill(0, "新技", master: 3));
+        w.Settle(() => !w.Menu.connecting_);
+        Assert.Equal(1, Assert.Single(w.Player.OriginalSkills).uuid);
+        Assert.False(OriginalSkillWorld.Filled(w.Slot(1)).ActiveSelf);
+        w.Host.Step(12);
+    }
+
     [Fact]
     public void Only_one_creation_is_in_flight()
     {

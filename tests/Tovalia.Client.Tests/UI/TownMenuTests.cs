@@ -76,6 +76,8 @@ public sealed class TownMenuTests
     // A member: leave on the own town's window, nothing on another's, full or not.
     [InlineData(500, 500, 0, 21, "1", "21 / 21", "脱退")]
     [InlineData(500, 600, 0, 2, "1", "2 / 21", null)]
+    // A negative experience or count from the server reads as none.
+    [InlineData(0, 500, int.MinValue, -5, "1", "0 / 21", "加入")]
     public void The_window_shows_the_town_and_offers_what_the_player_may_do(
         int playerTown, int town, int exp, int members, string level, string count, string? caption)
     {

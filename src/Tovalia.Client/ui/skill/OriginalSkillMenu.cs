@@ -165,7 +165,7 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
                     Dialog?.Open("Error", "名前が重複しています", [new ButtonParam("YES")]);
                     break;
                 case ResultCode.Success:
-                    Player?.OriginalSkills.Add(res.originalSkill);
+                    Player?.AddOriginalSkill(res.originalSkill);
                     UpdateSkill();
                     break;
             }

@@ -57,10 +57,13 @@ public sealed partial class TownMenu : MenuActionMonoehaviour, ITownTargetAction
         if (res.result == ResultCode.SystemError || !this.Alive()) return;
 
         if (townNameText.Alive()) townNameText.Text = res.name;
-        if (levelText.Alive()) levelText.Text = GameDefine.GetTownLevel(res.exp).ToString();
-        int limit = GameDefine.GetTownMaxMember(res.exp);
-        if (memberText.Alive()) memberText.Text = res.memberNum + " / " + limit;
-        SetUpButton(res.uuid, res.name, res.memberNum, limit);
+        // A negative experience or count from the server is shown, and judged for room, as none.
+        int exp = Math.Max(0, res.exp);
+        if (levelText.Alive()) levelText.Text = GameDefine.GetTownLevel(exp).ToString();
+        int limit = GameDefine.GetTownMaxMember(exp);
+        int members = Math.Max(0, res.memberNum);
+        if (memberText.Alive()) memberText.Text = members + " / " + limit;
+        SetUpButton(res.uuid, res.name, members, limit);
 
         UIManager.Instance?.BackBlur?.SetActive(true);
         windowObj_?.SetActive(true);
