@@ -218,7 +218,8 @@ public sealed partial class CLPlayer
             if (FieldManager.Instance is { } field) CashPos = field.GetCurrentTilePosByWorldPos(Position);
             NetworkManager.Instance?.SendPacketRes<PlayerMoveRes>(new PlayerMove { posX = CashPos.X, posY = CashPos.Y }, res =>
             {
-                if (this.Alive()) Stamina = res.stamina;
+                // Held to the cap: above it the 8-bit regeneration would wrap to almost nothing.
+                if (this.Alive()) Stamina = Math.Min(res.stamina, StaminaMax);
             });
             await Frames.Delay(REPORT_INTERVAL);
         }

@@ -227,6 +227,28 @@ public sealed class PlayerLoopTests
         Assert.Equal(new Point(9, 5), w.Player.CashPos);
     }
 
+    /// <summary>
+    /// The report's answer is held to the player's cap: a figure above it would show an overfull gauge and wrap to
+    /// almost nothing on the next 8-bit regeneration.
+    /// </summary>
+    [Theory]
+    [InlineData(40, 40)]
+    [InlineData(100, 100)]
+    [InlineData(101, 100)]
+    [InlineData(255, 100)]
+    public void The_server_stamina_from_a_report_is_held_to_the_cap(byte answered, byte held)
+    {
+        var w = new PlayerWorld(start: new Point(9, 5));
+        using var server = new FakeGameServer();
+        server.Answer(PacketID.PlayerMove, () => new PlayerMoveRes { stamina = answered });
+        TestWorld.Connect(w.Host, server);
+        w.Player.Stamina = 1;
+        Assert.True(w.Host.RunReal(() => w.Player.Stamina != 1));
+        Assert.Equal(held, w.Player.Stamina);
+        w.Player.AddStamina(1);
+        Assert.Equal(Math.Min(held + 1, w.Player.StaminaMax), w.Player.Stamina);
+    }
+
     [Fact]
     public void Respawn_puts_the_player_on_the_server_tile_with_full_HP()
     {

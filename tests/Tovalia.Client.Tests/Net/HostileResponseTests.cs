@@ -7,6 +7,7 @@ using Tovalia.Client.Tests.UI;
 using Tovalia.Engine;
 using Tovalia.Server.Tests.Support;
 using World.Object;
+using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client.Tests.Net;
 
@@ -83,12 +84,64 @@ public sealed class HostileResponseTests
         ["respawn"] = new(PacketID.PlayerRespawn, s => s.Player.Respawn(),
             s => Assert.InRange(s.Player.HP, 0, s.Player.HPMAX)),
         ["force down"] = new(PacketID.PlayerForceDown, s => { Find<StatusMenu>().PlayerForceDown(); return null; }),
+        ["field object attack"] = new(PacketID.PlayerFObjAttack, s => { Strike(s, eObjectType.FieldObject); return null; }),
+        ["enemy attack"] = new(PacketID.PlayerEnemyAttack, s => { Strike(s, eObjectType.Enemy); return null; }),
+        ["skill use"] = new(PacketID.PlayerSkillUse, s =>
+        {
+            var heal = MasterDataManager.Instance!.originalSkillMaster.Datas
+                .First(r => GetSkillButtonType(r.Type) == eSkillButtonType.Heal);
+            s.Player.OriginalSkills.Clear();
+            s.Player.AddOriginalSkill(new OriginalSkillPacket { uuid = 3, masterId = heal.OriginalSkillID, skill_name = "癒", stamina = 1 });
+            s.Player.Stamina = s.Player.StaminaMax;
+            s.Player.SkillUse(0);
+            return null;
+        }, s => AssertSkillsSane(s.Player)),
+        ["move report"] = new(PacketID.PlayerMove, s => null,
+            s => Assert.InRange(s.Player.Stamina, 0, s.Player.StaminaMax)),
+        ["town invite"] = new(PacketID.TownInvite, s =>
+        {
+            var other = new SceneObject("Invited").AddComponent<CLOtherPlayer>();
+            other.UUID = 2000 + s.Round;
+            other.Name = "誰か";
+            Find<TownMenu>().Invite(other);
+            UIManager.Instance!.CommonDialog!.Close(0);
+            return null;
+        }),
+        ["chat say"] = new(PacketID.ChatSay, s =>
+        {
+            var chat = Find<ChatMenu>();
+            chat.ChatSay();
+            chat.inputField_!.Text = "こんにちは";
+            chat.Submit();
+            return null;
+        }),
+        ["field object action"] = new(PacketID.FieldObjectAction, s => { Switch(s).SendObjectAction(); return null; }),
         ["tile create"] = new(PacketID.FieldTileCreate, s => { FieldManager.Instance!.SendCreateTile(1, 1, 2); return null; }),
         ["object create"] = new(PacketID.FieldObjectCreate,
             s => { FieldManager.Instance!.CreateObject(Vector2.Zero, 50, "箱"); return null; }),
         ["town create"] = new(PacketID.FieldCreateTown,
             s => { FieldManager.Instance!.CreateTown(Vector2.Zero, 60, "町"); return null; }),
     };
+
+    /// <summary>The hit frame of the player's attack on a target of <paramref name="type"/>.</summary>
+    private static void Strike(Scene s, eObjectType type)
+    {
+        var target = new SceneObject("Struck").AddComponent<WorldObject>();
+        target.ObjectType = type;
+        target.UUID = 3000 + s.Round;
+        target.HP = 10;
+        s.Player.Target = target;
+        s.Player.GetComponent<AnimationEvent>()!.AddDamageEvent();
+    }
+
+    /// <summary>A switchable object the player owns.</summary>
+    private static FieldObject Switch(Scene s)
+    {
+        var data = MasterDataManager.Instance!.fieldObjectMaster.Datas.First(d => d.Type == eFieldObjectType.Change);
+        var obj = new SceneObject("Switch").AddComponent<FieldObject>();
+        obj.SetUp(4000 + s.Round, data, 10, new Point(1, 1), "", 0, s.Player.UUID);
+        return obj;
+    }
 
     public static TheoryData<string> FlowNames() => new(Flows.Keys);
 
