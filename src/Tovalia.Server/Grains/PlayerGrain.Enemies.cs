@@ -14,15 +14,8 @@ public sealed partial class PlayerGrain
         if (!Ready) return GameResult.SystemError;
         if (targetUuid <= 0 || IsDead) return GameResult.GameError;
         var now = clock_.Elapsed;
-        var weaponItem = s.Equip[0] == 0 ? null : s.Bag.FirstOrDefault(i => i.Uuid == s.Equip[0]);
-        var weapon = weaponItem is null ? null : rules.Item(weaponItem.ItemId);
-        var weaponType = Combat.WeaponType(weapon);
-        // One clock for every swing: alternating targets does not double the pace.
-        if (lastAttack_ is { } last && now - last < Combat.MinInterval(weaponType, combat))
-        {
-            logger.LogInformation("Player {Player} attack on enemy refused: {Ms:F0} ms after the last one", Uuid, (now - last).TotalMilliseconds);
-            return GameResult.GameError;
-        }
+        var (weaponItem, weapon, weaponType) = HeldWeapon();
+        if (SwingTooSoon(weaponType, now, "an enemy")) return GameResult.GameError;
         double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
         int damage = Combat.Damage(weapon, weaponItem);
         EnemyHit hit = EnemyHit.NotHere;

@@ -20,6 +20,25 @@ public sealed partial class PlayerGrain
 
     private ItemState? BagItem(int uuid) => uuid <= 0 ? null : state.State.Bag.FirstOrDefault(i => i.Uuid == uuid);
 
+    /// <summary>The right hand's item, its master row and its weapon kind (fists when the hand is empty).</summary>
+    private (ItemState? Item, Shared.Master.ItemMasterData? Master, eItemType Type) HeldWeapon()
+    {
+        var item = BagItem(state.State.Equip[ItemRules.RightHand]);
+        var master = item is null ? null : rules.Item(item.ItemId);
+        return (item, master, Combat.WeaponType(master));
+    }
+
+    /// <summary>
+    /// True (with a log line) when the weapon's delay since the last swing has not passed. One clock for every swing:
+    /// alternating targets does not double the pace.
+    /// </summary>
+    private bool SwingTooSoon(eItemType weaponType, TimeSpan now, string what)
+    {
+        if (lastAttack_ is not { } last || now - last >= Combat.MinInterval(weaponType, combat)) return false;
+        logger.LogInformation("Player {Player} attack on {What} refused: {Ms:F0} ms after the last one", Uuid, what, (now - last).TotalMilliseconds);
+        return true;
+    }
+
     private int HpMax() => ItemRules.HpMax(state.State.Equip, state.State.Bag, rules.Item, rules.Master.itemOptionMaster);
 
     private eItemType? TypeInSlot(int slot) =>

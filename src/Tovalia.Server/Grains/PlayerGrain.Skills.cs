@@ -124,9 +124,7 @@ public sealed partial class PlayerGrain
     {
         var s = state.State;
         if (targetUuid <= 0) return (false, null);
-        var weaponItem = BagItem(s.Equip[ItemRules.RightHand]);
-        var weapon = weaponItem is null ? null : rules.Item(weaponItem.ItemId);
-        var weaponType = Combat.WeaponType(weapon);
+        var (weaponItem, weapon, weaponType) = HeldWeapon();
         double reach = OriginalSkillRules.Reach(kind, weaponType, (now - lastReport_).TotalSeconds);
         int damage = OriginalSkillRules.Damage(Combat.Damage(weapon, weaponItem), skill.Stamina, skill.Exp);
         switch ((eObjectType)objectType)

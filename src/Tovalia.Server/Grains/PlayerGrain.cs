@@ -268,14 +268,8 @@ public sealed partial class PlayerGrain(
         if (!s.Created || session_ is null) return GameResult.SystemError;
         if (targetUuid <= 0) return GameResult.GameError;
         var now = clock_.Elapsed;
-        var weaponItem = s.Equip[0] == 0 ? null : s.Bag.FirstOrDefault(i => i.Uuid == s.Equip[0]);
-        var weapon = weaponItem is null ? null : rules.Item(weaponItem.ItemId);
-        var weaponType = Combat.WeaponType(weapon);
-        if (lastAttack_ is { } last && now - last < Combat.MinInterval(weaponType, combat))
-        {
-            logger.LogInformation("Player {Player} attack refused: {Ms:F0} ms after the last one", Uuid, (now - last).TotalMilliseconds);
-            return GameResult.GameError;
-        }
+        var (weaponItem, weapon, weaponType) = HeldWeapon();
+        if (SwingTooSoon(weaponType, now, "a field object")) return GameResult.GameError;
         double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
         int damage = Combat.Damage(weapon, weaponItem);
         // The target may stand across a region border from the player, never farther than the reach.
