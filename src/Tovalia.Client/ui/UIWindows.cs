@@ -58,6 +58,16 @@ public static class UIWindows
         return new DialogWindowParts(root, window, panel);
     }
 
+    /// <summary>
+    /// Every label under <paramref name="panel"/> that has a text, with that text: the fixed texts keep their Japanese
+    /// key so a window can translate them each time it opens.
+    /// </summary>
+    public static void CollectFixedTexts(Image panel, List<(Label Label, string Key)> into)
+    {
+        foreach (var l in panel.SceneObject.GetComponentsInChildren<Label>(true))
+            if (l.Text.Length > 0) into.Add((l, l.Text));
+    }
+
     /// <summary>Places <paramref name="r"/> in a panel by its top centre, <paramref name="y"/> units down from the panel's top.</summary>
     public static void PlaceFromTop(UIRect r, float x, float y)
     {

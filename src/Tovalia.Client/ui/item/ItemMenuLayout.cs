@@ -36,16 +36,12 @@ public sealed partial class ItemMenu
         Place(detail.Rect, 0, 1000);
         detail.RaycastTarget = false;
         var selName = UIFactory.Label("SelectItemText", detail.Transform, "", 40, TextAlign.MiddleLeft, new Vector2(720, 56));
-        selName.Rect.SetAnchor(0.5f, 0f);
-        selName.Rect.Pivot = new Vector2(0.5f, 0f);
-        selName.Rect.AnchoredPosition = new Vector2(0, 16);
+        UIWindows.PlaceFromTop(selName.Rect, 0, 16);
         selName.Bold = true;
         selName.AutoShrink = true;
         selName.Wrap = false;
         var info = UIFactory.Label("Infomation", detail.Transform, "", 30, TextAlign.TopLeft, new Vector2(720, 150));
-        info.Rect.SetAnchor(0.5f, 0f);
-        info.Rect.Pivot = new Vector2(0.5f, 0f);
-        info.Rect.AnchoredPosition = new Vector2(0, 76);
+        UIWindows.PlaceFromTop(info.Rect, 0, 76);
         info.AutoShrink = true;
         info.Color = new Color(96, 70, 48);
 
@@ -71,9 +67,7 @@ public sealed partial class ItemMenu
         menu.buttonClose_ = close;
         menu.infomation_ = info;
         menu.selectItemText_ = selName;
-        // Fixed texts keep their Japanese key and are translated each time the window opens.
-        foreach (var l in panel.SceneObject.GetComponentsInChildren<Label>(true))
-            if (l.Text.Length > 0) menu.fixedTexts_.Add((l, l.Text));
+        UIWindows.CollectFixedTexts(panel, menu.fixedTexts_);
         Translate(MenuName, t => menu.MenuContentData.MenuName = t);
         root.SceneObject.SetActive(true);
         return menu;
@@ -85,14 +79,10 @@ public sealed partial class ItemMenu
         cell.SetAnchor(0.5f, 0.5f);
         cell.AnchoredPosition = new Vector2(x, 0);
         var c = UIFactory.Label("Caption", cell.Transform, caption, 28, TextAlign.MiddleCenter, new Vector2(250, 40));
-        c.Rect.SetAnchor(0.5f, 0f);
-        c.Rect.Pivot = new Vector2(0.5f, 0f);
-        c.Rect.AnchoredPosition = new Vector2(0, 6);
+        UIWindows.PlaceFromTop(c.Rect, 0, 6);
         c.Color = new Color(150, 120, 90);
         var v = UIFactory.Label("Value", cell.Transform, "", 40, TextAlign.MiddleCenter, new Vector2(250, 56));
-        v.Rect.SetAnchor(0.5f, 0f);
-        v.Rect.Pivot = new Vector2(0.5f, 0f);
-        v.Rect.AnchoredPosition = new Vector2(0, 44);
+        UIWindows.PlaceFromTop(v.Rect, 0, 44);
         v.Bold = true;
         v.AutoShrink = true;
         v.Wrap = false;

@@ -36,8 +36,7 @@ public sealed partial class SkillMenu
         menu.blurObj_ = blur.SceneObject;
         menu.buttonClose_ = close;
         blurButton.OnClick.AddListener(menu.Close);
-        foreach (var l in panel.SceneObject.GetComponentsInChildren<Label>(true))
-            if (l.Text.Length > 0) menu.fixedTexts_.Add((l, l.Text));
+        UIWindows.CollectFixedTexts(panel, menu.fixedTexts_);
         Translate(MenuName, t => menu.MenuContentData.MenuName = t);
         root.SceneObject.SetActive(true);
         return menu;

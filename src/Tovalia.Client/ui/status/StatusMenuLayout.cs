@@ -67,9 +67,7 @@ public sealed partial class StatusMenu
         menu.buttonForceDown_ = down;
         menu.buttonClose_ = close;
         dimButton.OnClick.AddListener(menu.Close);
-        // Fixed texts keep their Japanese key and are translated each time the window opens.
-        foreach (var l in panel.SceneObject.GetComponentsInChildren<Label>(true))
-            if (l.Text.Length > 0) menu.fixedTexts_.Add((l, l.Text));
+        UIWindows.CollectFixedTexts(panel, menu.fixedTexts_);
         Translate(MenuName, t => menu.MenuContentData.MenuName = t);
         root.SceneObject.SetActive(true);
         return menu;
@@ -82,16 +80,12 @@ public sealed partial class StatusMenu
         cell.SetAnchor(0.5f, 0.5f);
         cell.AnchoredPosition = new Vector2(x, 0);
         var c = UIFactory.Label("Caption", cell.Transform, caption, 30, TextAlign.MiddleCenter, new Vector2(220, 44));
-        c.Rect.SetAnchor(0.5f, 0f);
-        c.Rect.Pivot = new Vector2(0.5f, 0f);
-        c.Rect.AnchoredPosition = new Vector2(0, 10);
+        UIWindows.PlaceFromTop(c.Rect, 0, 10);
         c.Color = CaptionColor;
         c.Wrap = false;
         c.AutoShrink = true;
         var v = UIFactory.Label("Value", cell.Transform, "", 60, TextAlign.MiddleCenter, new Vector2(220, 76));
-        v.Rect.SetAnchor(0.5f, 0f);
-        v.Rect.Pivot = new Vector2(0.5f, 0f);
-        v.Rect.AnchoredPosition = new Vector2(0, 52);
+        UIWindows.PlaceFromTop(v.Rect, 0, 52);
         v.Bold = true;
         v.AutoShrink = true;
         v.Wrap = false;

@@ -71,14 +71,10 @@ public sealed partial class TownMenu
         Place(cell.Rect, x, 270);
         cell.RaycastTarget = false;
         var c = UIFactory.Label("Caption", cell.Transform, caption, 32, TextAlign.MiddleCenter, new Vector2(280, 50));
-        c.Rect.SetAnchor(0.5f, 0f);
-        c.Rect.Pivot = new Vector2(0.5f, 0f);
-        c.Rect.AnchoredPosition = new Vector2(0, 18);
+        UIWindows.PlaceFromTop(c.Rect, 0, 18);
         c.Color = new Color(150, 120, 90);
         var v = UIFactory.Label("Value", cell.Transform, "", 64, TextAlign.MiddleCenter, new Vector2(280, 120));
-        v.Rect.SetAnchor(0.5f, 0f);
-        v.Rect.Pivot = new Vector2(0.5f, 0f);
-        v.Rect.AnchoredPosition = new Vector2(0, 80);
+        UIWindows.PlaceFromTop(v.Rect, 0, 80);
         v.Bold = true;
         v.AutoShrink = true;
         v.Wrap = false;
