@@ -170,7 +170,7 @@ sealed class Bot : IDisposable
     {
         var body = new StringContent($"{{\"customId\":\"bench-{Guid.NewGuid()}\",\"createAccount\":true}}", Encoding.UTF8, "application/json");
         var json = JsonDocument.Parse(await (await http.PostAsync("/login", body)).Content.ReadAsStringAsync());
-        string token = json.RootElement.GetProperty("playFabId").GetString()!;
+        string token = json.RootElement.GetProperty("token").GetString()!;
         var tcp = new TcpClient(AddressFamily.InterNetwork) { NoDelay = true };
         await tcp.ConnectAsync(IPAddress.Loopback, port);
         var bot = new Bot(tcp, index);

@@ -63,6 +63,6 @@ public sealed class OtherPlayersTests : ClientSession
         using var http = new HttpClient { BaseAddress = backend };
         var res = http.PostAsJsonAsync("/login", new { customId = Guid.NewGuid().ToString(), createAccount = true }).GetAwaiter().GetResult();
         var json = res.Content.ReadFromJsonAsync<JsonElement>().GetAwaiter().GetResult();
-        return json.GetProperty("playFabId").GetString()!;
+        return json.GetProperty("token").GetString()!;
     }
 }

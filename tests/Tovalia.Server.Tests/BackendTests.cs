@@ -24,10 +24,10 @@ public sealed class BackendTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (s1, s2));
         Assert.True(first.GetProperty("newlyCreated").GetBoolean());
         Assert.False(second.GetProperty("newlyCreated").GetBoolean());
-        var token = first.GetProperty("playFabId").GetString()!;
-        Assert.Equal(token, second.GetProperty("playFabId").GetString());
+        var token = first.GetProperty("token").GetString()!;
+        Assert.Equal(token, second.GetProperty("token").GetString());
         Assert.Equal(32, token.Length); // 128 random bits in hex
-        Assert.NotEqual(token, (await LoginAsync(new { customId = Guid.NewGuid().ToString(), createAccount = true })).Body.GetProperty("playFabId").GetString());
+        Assert.NotEqual(token, (await LoginAsync(new { customId = Guid.NewGuid().ToString(), createAccount = true })).Body.GetProperty("token").GetString());
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
     private async Task<(TestClient, PlayerLoginRes, string)> PlayerOnAsync(EmbeddedServer silo, string name)
     {
         var response = await cluster.Http.PostAsync("/login", new StringContent($"{{\"customId\":\"{Guid.NewGuid()}\",\"createAccount\":true}}", System.Text.Encoding.UTF8, "application/json"));
-        var token = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("playFabId").GetString()!;
+        var token = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
         var c = await TestClient.ConnectAsync(silo.GamePort);
         Assert.Equal(ResultCode.Success, (await c.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = name })).result);
         var login = await c.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token });
@@ -71,7 +71,7 @@ public sealed class ClusterTests(ClusterFixture cluster) : IClassFixture<Cluster
 
         // One name space across the cluster.
         var response = await cluster.Http.PostAsync("/login", new StringContent($"{{\"customId\":\"{Guid.NewGuid()}\",\"createAccount\":true}}", System.Text.Encoding.UTF8, "application/json"));
-        var token = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("playFabId").GetString()!;
+        var token = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
         await using var c = await TestClient.ConnectAsync(cluster.Silos[1].GamePort);
         Assert.Equal(ResultCode.GameError, (await c.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "silo1" })).result);
 

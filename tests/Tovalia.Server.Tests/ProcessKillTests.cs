@@ -52,7 +52,7 @@ public sealed partial class ProcessKillTests : IDisposable
         {
             using var http = new HttpClient { BaseAddress = backend };
             var login = await (await http.PostAsJsonAsync("/login", new { customId = "kill-test", createAccount = true })).Content.ReadFromJsonAsync<JsonElement>();
-            token = login.GetProperty("playFabId").GetString()!;
+            token = login.GetProperty("token").GetString()!;
             await using var c = await TestClient.ConnectAsync(port);
             Assert.Equal(ResultCode.Success, (await c.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "survivor" })).result);
             Assert.Equal(ResultCode.Success, (await c.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token })).result);

@@ -27,7 +27,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         [property: JsonPropertyName("createAccount")] bool CreateAccount);
 
     private sealed record LoginResponse(
-        [property: JsonPropertyName("playFabId")] string? BackendId,
+        [property: JsonPropertyName("token")] string? BackendId,
         [property: JsonPropertyName("newlyCreated")] bool NewlyCreated);
 
     private sealed record ErrorResponse([property: JsonPropertyName("error")] string? Error);

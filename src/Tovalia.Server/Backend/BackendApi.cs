@@ -14,7 +14,7 @@ public sealed record LoginRequest(
     [property: JsonPropertyName("createAccount")] bool CreateAccount);
 
 public sealed record LoginResponse(
-    [property: JsonPropertyName("playFabId")] string PlayFabId,
+    [property: JsonPropertyName("token")] string Token,
     [property: JsonPropertyName("newlyCreated")] bool NewlyCreated);
 
 public sealed record ErrorResponse([property: JsonPropertyName("error")] string Error);

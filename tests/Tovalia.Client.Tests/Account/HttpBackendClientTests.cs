@@ -66,7 +66,7 @@ public sealed class HttpBackendClientTests : IDisposable
     [Fact]
     public void A_login_posts_the_custom_id_and_answers_on_the_main_thread()
     {
-        reply_ = (200, "{\"playFabId\":\"A1B2C3\",\"newlyCreated\":true}");
+        reply_ = (200, "{\"token\":\"A1B2C3\",\"newlyCreated\":true}");
         var (ok, fail, thread) = Login(base_);
         Assert.Null(fail);
         Assert.Equal(new BackendLoginResult("A1B2C3", true), ok);

@@ -37,7 +37,7 @@ public sealed class EmbeddedServerTests : IAsyncLifetime
         {
             using var http = new HttpClient { BaseAddress = server.BackendUrl };
             var login = await http.PostAsJsonAsync("/login", new { customId = Guid.NewGuid().ToString(), createAccount = true });
-            return (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("playFabId").GetString()!;
+            return (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!;
         }).GetAwaiter().GetResult();
         var created = net.SendPacketResAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "畑の人", face = 1, hair = 2 });
         Assert.True(host.RunReal(() => created.IsCompleted, 20));

@@ -96,7 +96,7 @@ public sealed class FieldScreenshotTests
             using var http = new HttpClient { BaseAddress = server.BackendUrl };
             var res = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, "/login", new { customId = Guid.NewGuid().ToString(), createAccount = true });
             var json = await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<System.Text.Json.JsonElement>(res.Content);
-            return json.GetProperty("playFabId").GetString()!;
+            return json.GetProperty("token").GetString()!;
         }
     }
 
@@ -230,7 +230,7 @@ public sealed class FieldScreenshotTests
         using var http = new HttpClient { BaseAddress = server.BackendUrl };
         var res = await System.Net.Http.Json.HttpClientJsonExtensions.PostAsJsonAsync(http, "/login", new { customId = Guid.NewGuid().ToString(), createAccount = true });
         var json = await System.Net.Http.Json.HttpContentJsonExtensions.ReadFromJsonAsync<System.Text.Json.JsonElement>(res.Content);
-        var token = json.GetProperty("playFabId").GetString()!;
+        var token = json.GetProperty("token").GetString()!;
         var peer = await TestClient.ConnectAsync(server.GamePort);
         await peer.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "隣人", face = 3, hair = 5 });
         var login = await peer.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token });

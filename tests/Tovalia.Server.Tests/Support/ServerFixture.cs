@@ -63,7 +63,7 @@ public class ServerFixture : IAsyncLifetime
         var response = await Http.PostAsJsonAsync("/login", new { customId, createAccount = true });
         response.EnsureSuccessStatusCode();
         var json = await response.Content.ReadFromJsonAsync<JsonElement>();
-        return json.GetProperty("playFabId").GetString()!;
+        return json.GetProperty("token").GetString()!;
     }
 
     /// <summary>A connected client with a new character, logged in.</summary>
