@@ -10,6 +10,8 @@ public sealed record FrameStats(string Name, double[] Millis, long[] Allocated, 
     public long[]? DrawAllocated { get; init; }
     /// <summary>Per frame: draw calls, sprites and texture binds the GPU was given.</summary>
     public (double Calls, double Sprites, double Textures) DrawCounts { get; init; }
+    /// <summary>Per frame: draw calls of the world pass alone.</summary>
+    public double WorldCalls { get; init; }
 
     public static double Percentile(double[] values, double p)
     {
@@ -33,7 +35,7 @@ public sealed record FrameStats(string Name, double[] Millis, long[] Allocated, 
             if (r.DrawMillis is not { Length: > 0 } d) continue;
             var kb = r.DrawAllocated!.Average() / 1024.0;
             Console.WriteLine($"{r.Name + " draw",-16} {d.Length,6} {Percentile(d, 0.5),8:F3} {Percentile(d, 0.99),8:F3} {d.Max(),8:F3} {d.Average(),8:F3} {kb,9:F1}"
-                              + $"   {r.DrawCounts.Calls:F0} draw calls, {r.DrawCounts.Sprites:F0} sprites, {r.DrawCounts.Textures:F0} texture binds");
+                              + $"   {r.DrawCounts.Calls:F0} draw calls ({r.WorldCalls:F0} world), {r.DrawCounts.Sprites:F0} sprites, {r.DrawCounts.Textures:F0} texture binds");
         }
         Console.WriteLine();
         Console.WriteLine("gen0-2 count collections of the whole process (the embedded server shares it); KB/frame is the main thread only.");

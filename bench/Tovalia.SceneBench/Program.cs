@@ -12,6 +12,7 @@ using Tovalia.Server.Hosting;
 var frames = 600;
 var breakdown = false;
 var window = false;
+var crowd = true;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,8 +20,9 @@ for (var i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--breakdown": breakdown = true; break;
         case "--window": window = true; break;
+        case "--no-crowd": crowd = false; break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -51,7 +53,9 @@ try
     ClientSettings.Set("backend", server.BackendUrl.ToString());
     ClientSettings.Set("lang", "ja");
     ClientSettings.Set(DevCharacter.Setting, "計る人");
-    if (window) return WindowRun.Run(frames, breakdown);
+    if (window)
+        return WindowRun.Run(frames, breakdown, crowd ? () => WalkerBots.JoinAsync(server.BackendUrl, server.GamePort, 100) : null,
+            crowd ? new Crowd(enemies: 200, texts: 50) : null);
 
     var host = new HeadlessHost();
     var patience = TimeSpan.FromSeconds(60);

@@ -13,18 +13,28 @@ public static class WindowRun
 {
     private const double Settle = 6;
 
-    public static int Run(int frames, bool breakdown)
+    /// <summary>Time from the crowd's arrival to its first measured frame: enemies are made one a frame.</summary>
+    private const double CrowdSettle = 12;
+
+    public static int Run(int frames, bool breakdown, Func<Task<WalkerBots>>? joinCrowd = null, Crowd? crowd = null)
     {
         var seconds = frames / 30.0;
         var leg = (seconds / 4).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
-        string[] steps =
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        List<string> steps =
         [
             "scene game 90",
-            "wait " + (Settle + seconds + 1).ToString("F1", System.Globalization.CultureInfo.InvariantCulture),
+            "wait " + (Settle + seconds + 1).ToString("F1", inv),
             "hold D " + leg, "hold S " + leg, "hold A " + leg, "hold W " + leg,
-            "quit",
         ];
-        var script = new ScriptRunner(steps, Path.GetTempPath());
+        // The crowd needs a login per bot and an enemy a frame: the run quits itself once the crowd is measured,
+        // and this wait is only the limit.
+        if (crowd is not null) steps.Add("wait 300");
+        steps.Add("quit");
+        var crowdRun = new Samples();
+        Task<WalkerBots>? bots = null;
+        double crowdSince = -1, lastKeyed = 0;
+        var script = new ScriptRunner(steps.ToArray(), Path.GetTempPath());
         var standing = new Samples();
         var walking = new Samples();
         var started = false;
@@ -48,6 +58,22 @@ public static class WindowRun
             rt.Probe = probe;
             var keyed = Engine.Input.GetKey(Microsoft.Xna.Framework.Input.Keys.D) || Engine.Input.GetKey(Microsoft.Xna.Framework.Input.Keys.S)
                         || Engine.Input.GetKey(Microsoft.Xna.Framework.Input.Keys.A) || Engine.Input.GetKey(Microsoft.Xna.Framework.Input.Keys.W);
+            if (keyed) lastKeyed = rt.FrameTime;
+            // The walk is over once no key was held for a second (the holds follow one another without a gap).
+            if (crowd is not null && !keyed && walking.Count > 0 && rt.FrameTime - lastKeyed > 1)
+            {
+                if (!crowd.Spawned)
+                {
+                    bots = joinCrowd?.Invoke();
+                    crowd.Spawn(player.CashPos);
+                    crowdSince = rt.FrameTime;
+                    Console.WriteLine("crowd arriving");
+                }
+                crowd.Frame(player.Position);
+                if (rt.FrameTime - crowdSince >= CrowdSettle && (bots is null || bots.IsCompleted) && crowdRun.Count < frames) crowdRun.Add(t, rt);
+                if (crowdRun.Count >= frames || bots is { IsFaulted: true }) Application.Quit();
+                return;
+            }
             Samples? run = keyed ? walking : walking.Count > 0 ? null : standing;
             if (run is null || run.Count >= frames) return;
             if (keyed && walking.Count == 0 && probe is not null)
@@ -66,7 +92,16 @@ public static class WindowRun
             return 1;
         }
         probe?.Print(Console.Out, "walking", walking.Count);
-        FrameStats.Print([standing.Stats("standing"), walking.Stats("walking")]);
+        var runs = new List<FrameStats> { standing.Stats("standing"), walking.Stats("walking") };
+        if (crowdRun.Count > 0) runs.Add(crowdRun.Stats("crowd"));
+        FrameStats.Print(runs);
+        if (crowd is not null)
+        {
+            var joined = bots is { IsCompletedSuccessfully: true } ? bots.Result.Joined : 0;
+            Console.WriteLine($"crowd: {joined} bot players, {EnemyManager.Instance?.Enemies.Count ?? 0} enemies, "
+                              + $"{Runtime.Current?.FindObjectsOfType<FieldObject>().Count ?? 0} field objects");
+            if (bots is { IsCompletedSuccessfully: true }) bots.Result.DisposeAsync().AsTask().Wait();
+        }
         return 0;
     }
 
@@ -74,7 +109,7 @@ public static class WindowRun
     {
         private readonly List<double> update_ = new(), draw_ = new();
         private readonly List<long> updateBytes_ = new(), drawBytes_ = new();
-        private long objects_, components_, calls_, sprites_, textures_;
+        private long objects_, components_, calls_, sprites_, textures_, world_;
         private int gen0_ = -1, gen1_, gen2_, last0_, last1_, last2_;
 
         public int Count => update_.Count;
@@ -87,7 +122,7 @@ public static class WindowRun
             updateBytes_.Add(t.UpdateBytes);
             drawBytes_.Add(t.DrawBytes);
             (last0_, last1_, last2_) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-            (calls_, sprites_, textures_) = (calls_ + t.DrawCalls, sprites_ + t.Sprites, textures_ + t.TextureBinds);
+            (calls_, sprites_, textures_, world_) = (calls_ + t.DrawCalls, sprites_ + t.Sprites, textures_ + t.TextureBinds, world_ + t.WorldDrawCalls);
             objects_ += rt.ObjectCount;
             components_ += rt.ComponentCount;
         }
@@ -99,6 +134,7 @@ public static class WindowRun
             DrawMillis = draw_.ToArray(),
             DrawAllocated = drawBytes_.ToArray(),
             DrawCounts = (calls_ / (double)Count, sprites_ / (double)Count, textures_ / (double)Count),
+            WorldCalls = world_ / (double)Count,
         };
     }
 }

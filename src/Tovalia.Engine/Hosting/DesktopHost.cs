@@ -15,9 +15,12 @@ public sealed class DesktopHostOptions
     public Action<HostFrameTiming>? FrameMeasured { get; init; }
 }
 
-/// <summary>Main-thread cost of one frame: stopwatch ticks and bytes allocated in the update and in the draw.</summary>
+/// <summary>
+/// Main-thread cost of one frame: stopwatch ticks and bytes allocated in the update and in the draw; draw calls in
+/// all and of the world pass alone (the rest are the screen pass's and the window blit's).
+/// </summary>
 public readonly record struct HostFrameTiming(long UpdateTicks, long UpdateBytes, long DrawTicks, long DrawBytes,
-    long DrawCalls = 0, long Sprites = 0, long TextureBinds = 0);
+    long DrawCalls = 0, long Sprites = 0, long TextureBinds = 0, long WorldDrawCalls = 0);
 
 /// <summary>
 /// Opens a resizable window and drives the engine loop at the target frame rate with vertical sync off.
@@ -69,6 +72,9 @@ public sealed class DesktopHost : Game
         Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         Runtime = new Runtime(new StopwatchClock());
+        // The frame pump for the whole tick, not only inside Step: an await begun at boot, in a draw or in a host
+        // callback must resume on this thread in a later frame, never on a pool thread beside the frame loop.
+        SynchronizationContext.SetSynchronizationContext(Runtime.SyncContext);
         AudioDevice.Initialise();
         boot_(Runtime);
     }
@@ -149,7 +155,7 @@ public sealed class DesktopHost : Game
 
         GraphicsDevice.SetRenderTarget(target_);
         GraphicsDevice.Clear(Color.Black);
-        FrameRenderer.DrawFrame(Runtime, ctx_!, GraphicsDevice, batch_!);
+        var worldCalls = FrameRenderer.DrawFrame(Runtime, ctx_!, GraphicsDevice, batch_!);
         GraphicsDevice.SetRenderTarget(null);
 
         batch_!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
@@ -161,7 +167,7 @@ public sealed class DesktopHost : Game
             var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             var m = GraphicsDevice.Metrics;
-            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount));
+            options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount, worldCalls));
         }
         foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
         base.Draw(gameTime);
@@ -181,84 +187,6 @@ public sealed class DesktopHost : Game
         {
             Log.Write($"Screenshot {path} failed: {e.Message}");
         }
-    }
-}
-
-/// <summary>Draws one frame: each camera's world renderers, then screen drawables in order.</summary>
-internal static class FrameRenderer
-{
-    private static readonly List<SortKey> renderers_ = new();
-    private static readonly List<Renderer> found_ = new();
-
-    /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
-    internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
-    {
-        public static int Compare(SortKey a, SortKey b)
-        {
-            var (la, oa, ga) = a.Outer;
-            var (lb, ob, gb) = b.Outer;
-            var c = la.CompareTo(lb);
-            if (c != 0) return c;
-            c = oa.CompareTo(ob);
-            if (c != 0) return c;
-            c = ga.CompareTo(gb);
-            if (c != 0 || a.Group is null) return c;
-            c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
-            if (c != 0) return c;
-            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Renderer.DrawOrder.CompareTo(b.Renderer.DrawOrder);
-        }
-
-        private (int layer, int order, long unit) Outer => Group is { } g
-            ? (g.SortingLayer, g.SortingOrder, g.GroupOrder)
-            : (Renderer.SortingLayer, Renderer.SortingOrder, Renderer.DrawOrder);
-    }
-    private static readonly List<IScreenDrawable> screen_ = new();
-
-    public static void DrawFrame(Runtime rt, MonoGameDrawContext ctx, GraphicsDevice device, SpriteBatch batch)
-    {
-        var camera = rt.FindFirstObjectOfType<Camera>();
-        if (camera is not null)
-        {
-            ctx.Camera = camera;
-            var r = camera.PixelRect;
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-            ctx.FillScreen(r, camera.BackgroundColor);
-            batch.End();
-
-            var old = device.ScissorRectangle;
-            device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
-            renderers_.Clear();
-            rt.FindObjectsOfType(found_);
-            foreach (var rend in found_)
-                if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
-            renderers_.Sort(SortKey.Compare);
-            foreach (var (rend, _) in renderers_)
-            {
-                try { rend.Draw(ctx); }
-                catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
-            }
-            batch.End();
-            found_.Clear();
-            device.ScissorRectangle = old;
-        }
-        else
-        {
-            ctx.Camera = null!;
-        }
-
-        screen_.Clear();
-        rt.FindObjectsOfType(screen_);
-        screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
-        foreach (var s in screen_)
-        {
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-            try { s.DrawScreen(ctx); }
-            catch (Exception e) { Log.Write($"Drawing {s} failed: {e.Message}"); }
-            batch.End();
-        }
-        screen_.Clear();
     }
 }
 

@@ -36,6 +36,12 @@ internal sealed class MonoGameDrawContext : IDrawContext
         var origin = new Vector2(sprite.Pivot.X * src.Width, sprite.Pivot.Y * src.Height);
         if (fx) origin.X = src.Width - origin.X;
         if (fy) origin.Y = src.Height - origin.Y;
+        // Off-view sprites cost the GPU vertices and the batch a slot: skip them on a bounding circle (cheap and
+        // safe under rotation). The camera's rectangle is the world pass's scissor, so nothing visible is lost.
+        var reach = MathF.Max(MathF.Abs(scale.X) * MathF.Max(origin.X, src.Width - origin.X), MathF.Abs(scale.Y) * MathF.Max(origin.Y, src.Height - origin.Y)) * 1.5f;
+        var view = Camera.PixelRect;
+        if (screen.X + reach < view.Left || screen.X - reach > view.Right || screen.Y + reach < view.Top || screen.Y - reach > view.Bottom)
+            return;
         var gpu = atlas_.Resolve(sprite.Texture, ref src);
         Batch!.Draw(gpu, screen, src, color, -MathHelper.ToRadians(worldRotation), origin,
             new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), effects, 0f);

@@ -13,7 +13,8 @@ namespace Tovalia.Engine;
 internal sealed class TextureAtlas
 {
     public const int PageSize = 2048;
-    public const int MaxSide = 256;
+    // Wide strips (name plates, gauges) and portrait sprites fit too: each is drawn once per character on screen.
+    public const int MaxSide = 512;
     public const int Pad = 2;
     public const int MaxPages = 4;
 

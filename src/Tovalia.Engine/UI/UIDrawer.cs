@@ -38,7 +38,7 @@ public sealed class UIDrawer
     {
         Batch.End();
         ctx_.Device!.ScissorRectangle = savedScissor_;
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+        FrameRenderer.BeginDefault(Batch);
     }
 
     private void StartBatch()

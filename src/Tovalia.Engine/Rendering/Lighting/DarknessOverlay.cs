@@ -20,6 +20,9 @@ public sealed class DarknessOverlay : Component, IScreenDrawable
         AlphaBlendFunction = BlendFunction.Add,
     };
 
+    // Made once: a GPU state object per frame is left to the finaliser.
+    private static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
     private static readonly BlendState Add = new()
     {
         ColorSourceBlend = Blend.One,
@@ -67,11 +70,10 @@ public sealed class DarknessOverlay : Component, IScreenDrawable
         batch.End();
         var strength = EffectiveStrength;
         lights_.Clear();
-        if (Runtime.Current is { } rt) lights_.AddRange(rt.FindObjectsOfType<LightSource2D>());
+        Runtime.Current?.FindObjectsOfType(lights_);
         if (lights_.Count > 0 && strength > 0f)
         {
-            batch.Begin(SpriteSortMode.Deferred, Add, SamplerState.LinearClamp, null,
-                new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None });
+            batch.Begin(SpriteSortMode.Deferred, Add, SamplerState.LinearClamp, null, Scissored);
             var device = ctx.Device;
             var oldScissor = device?.ScissorRectangle ?? default;
             if (device is not null) device.ScissorRectangle = Rectangle.Intersect(cam.PixelRect, new Rectangle(0, 0, Screen.Width, Screen.Height));
