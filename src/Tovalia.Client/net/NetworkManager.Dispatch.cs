@@ -15,6 +15,9 @@ public sealed partial class NetworkManager
     /// <summary>Frames dispatched by the last poll (for tests and the dispatch benchmark).</summary>
     internal int LastPollFrames { get; private set; }
 
+    /// <summary>Time the last poll spent dispatching, in milliseconds.</summary>
+    internal double LastDispatchMs { get; private set; }
+
     /// <summary>Reads what has arrived and dispatches the complete frames within the budget.</summary>
     internal void Poll()
     {
@@ -43,6 +46,7 @@ public sealed partial class NetworkManager
             frames++;
         }
         LastPollFrames = frames;
+        LastDispatchMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return frames;
     }
 
