@@ -46,6 +46,12 @@ public static class ServerMetrics
     public static void AddSession(SessionQueueStats stats) => sessions_[stats] = 0;
     public static void RemoveSession(SessionQueueStats stats) => sessions_.TryRemove(stats, out _);
 
+    /// <summary>Starts every open session's backlog figures afresh.</summary>
+    public static void ResetSessionQueues()
+    {
+        foreach (var s in sessions_.Keys) s.Reset();
+    }
+
     /// <summary>Every open session's backlog figures now.</summary>
     public static List<SessionQueueSnapshot> SessionQueues() => sessions_.Keys.Select(s => s.Snapshot()).ToList();
     public static void Throttled() => Interlocked.Increment(ref sessionsThrottled_);

@@ -57,6 +57,18 @@ public sealed class SessionQueueStats
         ServerMetrics.RecordWriteDelay(ms);
     }
 
+    /// <summary>Starts the figures afresh (peak and delays), as a measurement window begins.</summary>
+    public void Reset()
+    {
+        lock (lock_)
+        {
+            next_ = 0;
+            filled_ = 0;
+            maxDelayMs_ = 0;
+            PeakDepth = Depth;
+        }
+    }
+
     public SessionQueueSnapshot Snapshot()
     {
         lock (lock_)
