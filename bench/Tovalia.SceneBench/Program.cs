@@ -12,6 +12,7 @@ using Tovalia.Server.Hosting;
 var frames = 600;
 var breakdown = false;
 var window = false;
+var dispatch = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -19,8 +20,9 @@ for (var i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--breakdown": breakdown = true; break;
         case "--window": window = true; break;
+        case "--dispatch": dispatch = true; break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window] [--dispatch]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -68,6 +70,13 @@ try
     // Let the chunks around the player arrive and the first-frame work settle.
     host.RunUntilReal(() => false, TimeSpan.FromSeconds(3));
     var player = CharacterManager.Instance!.Player!;
+    if (dispatch)
+    {
+        DispatchRun.Run(host, player, frames);
+        NetworkManager.Instance?.Disconnect();
+        host.Step(2);
+        return 0;
+    }
 
     var probe = breakdown ? new PhaseProbe() : null;
     host.Runtime.Probe = probe;

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Network;
 
 /// <summary>
-/// How much of a game frame the network dispatch may take. A frame at 30 fps lasts 33 ms and the scene's own work
-/// needs most of it; 4 ms of dispatch is a few hundred typical events (bench/Tovalia.Bench, DispatchBenchmarks),
-/// which drains any burst the server sends in a handful of frames without a visible hitch.
+/// How much of a game frame the network dispatch may take. A frame at 30 fps lasts 33 ms. Measured on the field
+/// (bench/Tovalia.SceneBench --dispatch, a mix of chat, moves, enemy moves and tile changes), 500 frames take about
+/// 2 ms, so a backlog drains at about 15,000 frames a second while the whole frame's update stays near 5 ms; the
+/// time limit catches a mix of costlier frames.
 /// </summary>
 internal static class DispatchBudget
 {

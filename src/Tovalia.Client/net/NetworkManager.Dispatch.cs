@@ -18,6 +18,22 @@ public sealed partial class NetworkManager
     /// <summary>Time the last poll spent dispatching, in milliseconds.</summary>
     internal double LastDispatchMs { get; private set; }
 
+    /// <summary>
+    /// Adds whole frames to the receive buffer as if they had been read, for the dispatch benchmark. False (nothing
+    /// added) while the buffer ends inside a frame, where the added bytes would break the stream.
+    /// </summary>
+    internal bool InjectReceived(ReadOnlySpan<byte> frames)
+    {
+        var held = recvBytes.Data;
+        for (int offset = 0; offset < held.Length; )
+        {
+            if (!PacketFrame.TryRead(held[offset..], out _, out _, out int size)) return false;
+            offset += size;
+        }
+        recvBytes.Append(frames);
+        return true;
+    }
+
     /// <summary>Reads what has arrived and dispatches the complete frames within the budget.</summary>
     internal void Poll()
     {
