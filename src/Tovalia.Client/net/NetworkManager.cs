@@ -40,6 +40,20 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     // readable socket with nothing to read.
     private bool peerClosed_;
 
+    // A lost connection the player has not been told of yet (the title shows it: LinkLostNotice).
+    private bool linkLostUntold_;
+
+    /// <summary>True once after a connection was lost, for the title to tell the player.</summary>
+    public bool TakeLinkLostNotice()
+    {
+        bool untold = linkLostUntold_;
+        linkLostUntold_ = false;
+        return untold;
+    }
+
+    /// <summary>True while a lost connection has not been told.</summary>
+    internal bool LinkLostUntold => linkLostUntold_;
+
     /// <summary>The game server's IPv6 address (setting RELEASE_IP6).</summary>
     public static string RELEASE_IP6 => ClientSettings.ReleaseIp6;
 
@@ -123,7 +137,8 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
             Log.Write(string.Format("サーバー({0}:{1})と接続しました({2}:{3})。", remote.Address, remote.Port, local.Address, local.Port));
         stream = client.GetStream();
         state_ = State.Connect;
-        LinkLostNotice.Clear();
+        // A new connection makes an untold loss of an older one moot.
+        linkLostUntold_ = false;
         return true;
     }
 
@@ -206,7 +221,7 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         state_ = State.Initialize;
         Log.Write("The connection to the server was lost.");
         ResetConnection();
-        LinkLostNotice.Raise();
+        linkLostUntold_ = true;
         var scenes = World.SceneManager.Instance;
         if (scenes is null) Log.Write("No scene manager to return to the title with.");
         else scenes.LoadScene("title1", static () => { }, World.LoadSceneMode.Single);

@@ -139,16 +139,19 @@ public class LinkLossTests
         h.Until(() => h.Scene == "title1", "the first title scene loaded");
         AssertToldAtTitle(h);
 
-        LinkLostNotice.Raise();
+        // Lost again, and connected again before any title told it: the new connection has nothing to tell.
+        peer = h.Connected();
+        peer.CloseClient();
+        h.Until(() => h.Net.LinkLostUntold, "the loss was noticed");
         h.Connected();
-        Assert.False(LinkLostNotice.Pending);
+        Assert.False(h.Net.LinkLostUntold);
     }
 
     private static void AssertToldAtTitle(NetHarness h)
     {
         h.Until(() => Dialog() is { IsOpen: true }, "the notice opened");
         Assert.Equal(LinkLostNotice.Text, Dialog()!.mainText_!.Text);
-        Assert.False(LinkLostNotice.Pending);
+        Assert.False(h.Net.LinkLostUntold);
         Assert.Equal(NetworkManager.State.Initialize, h.Net.ConnectionState);
     }
 
