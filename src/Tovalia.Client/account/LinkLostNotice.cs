@@ -10,7 +10,7 @@ namespace Tovalia.Client;
 /// </summary>
 public sealed class LinkLostNotice : Component
 {
-    public const string Text = "サーバーとの接続が切れました。タイトルに戻ります。";
+    public const string Text = "サーバーとの接続が切れました。";
 
     /// <summary>The dialog it opens; set by the scene's builder.</summary>
     public CommonDialog? dialog_;
