@@ -13,7 +13,7 @@ static class Bench
 {
     private static readonly TimeSpan SampleEvery = TimeSpan.FromMilliseconds(250);
 
-    public static async Task RunAsync(int siloCount, int clients, int seconds)
+    public static async Task RunAsync(int siloCount, int clients, int seconds, int flooders)
     {
         var temp = Path.Combine(Path.GetTempPath(), "tovalia-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(temp);
@@ -48,7 +48,7 @@ static class Bench
                 startups.Add(sw.Elapsed.TotalMilliseconds);
             }
 
-            using var bots = StartBots(BotProcess.Arguments(silos[0].BackendUrl, silos.Select(s => s.GamePort), clients, seconds));
+            using var bots = StartBots(BotProcess.Arguments(silos[0].BackendUrl, silos.Select(s => s.GamePort), clients, seconds, flooders));
             await WaitForLine(bots, "measuring");
             ServerMetrics.DrainTicks();
             ServerMetrics.DrainWriteDelays();
@@ -77,11 +77,12 @@ static class Bench
             var perClientP99 = queues.Select(q => q.DelayP99Ms).ToList();
             var peaks = queues.Select(q => (double)q.PeakDepth).ToList();
             Console.WriteLine(
-                $"silos={siloCount} clients={clients} seconds={elapsed:F0}: tick p50={P(ticks, 0.50):F3} ms p99={P(ticks, 0.99):F3} ms ({ticks.Count} ticks); " +
+                $"silos={siloCount} clients={clients} flooders={flooders} seconds={elapsed:F0}: tick p50={P(ticks, 0.50):F3} ms p99={P(ticks, 0.99):F3} ms ({ticks.Count} ticks); " +
                 $"events/client/s={result.EventsPerClientPerSecond:F2} (move entries/client/s={result.MoveEntriesPerClientPerSecond:F1}); " +
                 $"queue depth per client: p99={P(depths.Select(d => (double)d).ToList(), 0.99):F0} peak median={P(peaks, 0.5):F0} peak max={P(peaks, 1):F0} frames; " +
                 $"event->write delay: all p99={P(delays, 0.99):F1} ms, per-client p99 median={P(perClientP99, 0.5):F1} ms worst={P(perClientP99, 1):F1} ms; " +
                 $"superseded positions={queues.Sum(q => q.Superseded)}; " +
+                (flooders > 0 ? $"chat accepted per flooder/s={result.FloodLinesAcceptedPerSecond:F2} (refused={ServerMetrics.ChatRefused}); " : "") +
                 $"move answer p50={result.MoveAnswerP50Ms:F1} ms p99={result.MoveAnswerP99Ms:F1} ms max={result.MoveAnswerMaxMs:F0} ms; " +
                 $"silo process: cpu={cores:F2} cores working set={ws / 1048576} MB (bots: {result.WorkingSetMb} MB); " +
                 $"start-up={string.Join(", ", startups.Select(s => s.ToString("F0") + " ms"))}; errors={result.Errors}");

@@ -44,6 +44,23 @@ sealed class Bot : IDisposable
     }
 
     /// <summary>Reports its position every 2 s after a short walk (as the client does) and says a line every 60 s.</summary>
+    /// <summary>Says line after line, each as soon as the last was answered, so the server's chat pace decides.</summary>
+    public async Task FloodAsync(CancellationToken token)
+    {
+        try
+        {
+            for (int n = 0; !token.IsCancellationRequested; n++)
+                if ((await RequestAsync<ChatSayRes>(new ChatSayReq { message = "flood " + n })).result == ResultCode.Success)
+                    Interlocked.Increment(ref ChatsAccepted);
+        }
+        catch (Exception)
+        {
+            if (!token.IsCancellationRequested) Interlocked.Increment(ref Errors);
+        }
+    }
+
+    public long ChatsAccepted;
+
     public async Task PlayAsync(CancellationToken token)
     {
         int tick = random_.Next(30);
