@@ -13,6 +13,7 @@ var frames = 600;
 var breakdown = false;
 var window = false;
 var crowd = true;
+var dispatch = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,8 +22,9 @@ for (var i = 0; i < args.Length; i++)
         case "--breakdown": breakdown = true; break;
         case "--window": window = true; break;
         case "--no-crowd": crowd = false; break;
+        case "--dispatch": dispatch = true; break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -72,6 +74,13 @@ try
     // Let the chunks around the player arrive and the first-frame work settle.
     host.RunUntilReal(() => false, TimeSpan.FromSeconds(3));
     var player = CharacterManager.Instance!.Player!;
+    if (dispatch)
+    {
+        DispatchRun.Run(host, player, frames);
+        NetworkManager.Instance?.Disconnect();
+        host.Step(2);
+        return 0;
+    }
 
     var probe = breakdown ? new PhaseProbe() : null;
     host.Runtime.Probe = probe;

@@ -28,6 +28,9 @@ public static class ClientSettings
     /// <summary>How long each connect attempt may block, in milliseconds.</summary>
     public static int ConnectTimeoutMs => GetInt("CONNECT_TIMEOUT_MS", 10000);
 
+    /// <summary>How long a request may wait for its answer before the link counts as lost, in milliseconds.</summary>
+    public static int RequestTimeoutMs => GetInt("REQUEST_TIMEOUT_MS", 20000);
+
     public static bool Has(string key) => values_.ContainsKey(key) || Flags.Contains(key);
 
     public static void Set(string key, string value) => values_[key] = value;

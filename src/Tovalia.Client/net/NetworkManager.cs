@@ -8,8 +8,9 @@ namespace Network;
 
 /// <summary>
 /// The client's only connection to the game server: one TCP stream of length-prefixed frames. Requests go out
-/// at once; once per frame the socket is read, one complete frame is handed to the oldest request waiting for
-/// that response ID or to the handler of that event, and a lost connection sends the player back to the title.
+/// at once; once per frame the socket is read and the complete frames received are handed, in order and within a
+/// budget, to the oldest request waiting for each response ID or to the handler of each event
+/// (NetworkManager.Dispatch.cs); a lost or unusable connection sends the player back to the title.
 /// <para>
 /// A connection's waiting requests and undispatched bytes belong to that connection alone. When it is lost,
 /// and whenever <see cref="Connect"/> opens a new one, the waiting requests are abandoned (never completed, so
@@ -38,6 +39,20 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     // The socket reads as connected until an operation fails; an orderly close by the peer is seen as a
     // readable socket with nothing to read.
     private bool peerClosed_;
+
+    // A lost connection the player has not been told of yet (the title shows it: LinkLostNotice).
+    private bool linkLostUntold_;
+
+    /// <summary>True once after a connection was lost, for the title to tell the player.</summary>
+    public bool TakeLinkLostNotice()
+    {
+        bool untold = linkLostUntold_;
+        linkLostUntold_ = false;
+        return untold;
+    }
+
+    /// <summary>True while a lost connection has not been told.</summary>
+    internal bool LinkLostUntold => linkLostUntold_;
 
     /// <summary>The game server's IPv6 address (setting RELEASE_IP6).</summary>
     public static string RELEASE_IP6 => ClientSettings.ReleaseIp6;
@@ -122,6 +137,8 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
             Log.Write(string.Format("サーバー({0}:{1})と接続しました({2}:{3})。", remote.Address, remote.Port, local.Address, local.Port));
         stream = client.GetStream();
         state_ = State.Connect;
+        // A new connection makes an untold loss of an older one moot.
+        linkLostUntold_ = false;
         return true;
     }
 
@@ -194,15 +211,17 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         stream = null;
         client = null;
         peerClosed_ = false;
+        brokenReason_ = null;
     }
 
     /// <summary>After every poll: a missing or lost connection returns to the first title scene.</summary>
     internal void CheckDisConnect()
     {
-        if (client is not null && client.Connected && !peerClosed_) return;
+        if (client is not null && client.Connected && !peerClosed_ && brokenReason_ is null) return;
         state_ = State.Initialize;
         Log.Write("The connection to the server was lost.");
         ResetConnection();
+        linkLostUntold_ = true;
         var scenes = World.SceneManager.Instance;
         if (scenes is null) Log.Write("No scene manager to return to the title with.");
         else scenes.LoadScene("title1", static () => { }, World.LoadSceneMode.Single);
@@ -249,16 +268,18 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     }
 
     /// <summary>
-    /// Sends <paramref name="packet"/> and queues a wait for a <typeparamref name="T"/>; null when nothing was sent,
-    /// in which case no response can come and the request counts as abandoned.
+    /// Sends <paramref name="packet"/> and queues a wait for a <typeparamref name="T"/>. When nothing could be written
+    /// no response can come: the request completes at once as a failure (<see cref="RequestFailure"/>), so its flow
+    /// ends and its window unlocks; one whose response has no result code is abandoned.
     /// </summary>
-    private RecieveSender? Request<T>(Packet packet, Action<Packet> action) where T : Packet, new()
+    private RecieveSender Request<T>(Packet packet, Action<Packet> action) where T : Packet, new()
     {
         var sender = new RecieveSender(new T(), action);
         if (!TrySend(packet))
         {
-            sender.Abandon();
-            return null;
+            if (RequestFailure.TryResponse<T>(out var failure)) action(failure);
+            else sender.Abandon();
+            return sender;
         }
         // Written and queued in the same frame, so no response can be polled in between.
         recieveSenders.Add(sender);
@@ -271,7 +292,6 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         Log.Write("send " + packet.GetType().Name);
         T? result = null;
         var sender = Request<T>(packet, p => result = (T)p);
-        if (sender is null) return;
         StartCoroutine(SendPacketResWait(sender, () => result, callback));
     }
 
@@ -285,7 +305,8 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
 
     /// <summary>
     /// Sends <paramref name="packet"/>; the task completes with the response, resuming the awaiting flow on the
-    /// main thread. If the connection is lost first the task never completes and the flow is abandoned.
+    /// main thread; with a failure response when it could not be written. If the connection is lost while it
+    /// waits, the task never completes and the flow is abandoned.
     /// </summary>
     public Task<T> SendPacketResAsync<T>(Packet packet) where T : Packet, new()
     {
@@ -299,37 +320,6 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         => SendPacketRes<PlayerAvatarChangeRes>(new PlayerAvatarChangeReq(data), res => Log.Write(res.result.ToString()));
 
     // ------------------------------------------------------------------ receiving
-
-    /// <summary>Reads what has arrived and dispatches at most one complete frame.</summary>
-    internal void Poll()
-    {
-        if (client is null || stream is null) return;
-        ReadAvailable(client, stream);
-
-        if (!PacketFrame.TryRead(recvBytes.Data, out ushort id, out var payload, out int frameSize)) return;
-        FramesCut++;
-        RecieveSender? target = id < FirstEventID ? FindWaitingRequest(id) : FindEvent(id);
-        if (target is null)
-        {
-            Log.Write("Error No Recv id=" + id);
-            recvBytes.Consume(frameSize);
-            return;
-        }
-
-        if (id < FirstEventID) recieveSenders.Remove(target);
-        else target.Renew();
-        target.packet.Deserialize(payload);
-        // The frame is gone before any handler runs, so a handler that sends or polls sees a consistent state.
-        recvBytes.Consume(frameSize);
-        try
-        {
-            target.Res();
-        }
-        catch (Exception e)
-        {
-            Log.Write($"Handling {target.packet.GetType().Name} failed: {e}");
-        }
-    }
 
     private void ReadAvailable(TcpClient tcp, NetworkStream net)
     {

@@ -16,7 +16,11 @@ public sealed class RecieveSender
     {
         this.packet = packet;
         this.action = action;
+        SentAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    /// <summary>When the request was made (a stopwatch timestamp), to find one the server leaves unanswered.</summary>
+    internal long SentAt { get; }
 
     private RecieveSender(Packet packet, Action<Packet> action, Func<Packet> create) : this(packet, action) => create_ = create;
 

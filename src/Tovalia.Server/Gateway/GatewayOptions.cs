@@ -22,4 +22,9 @@ public sealed class GatewayOptions
     /// </summary>
     public int MaxHeldRegions { get; set; } = 64;
     public TimeSpan FlushPeriod { get; set; } = TimeSpan.FromMilliseconds(200);
+    /// <summary>Queued frames from which a waiting move or enemy list absorbs newer ones instead of queueing another.</summary>
+    public int CoalesceQueueDepth { get; set; } = 16;
+    /// <summary>Chat lines a player may say at once, and how many a second after that (the pace of someone typing).</summary>
+    public double ChatBurst { get; set; } = 5;
+    public double ChatPerSecond { get; set; } = 1;
 }

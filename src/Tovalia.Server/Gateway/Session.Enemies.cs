@@ -6,14 +6,18 @@ namespace Tovalia.Server.Gateway;
 
 public sealed partial class Session
 {
-    /// <summary>The batch's enemies in this session's view, as one list event (none when no enemy is in view).</summary>
-    private void CollectEnemies(RegionBatch batch, List<Packet> frames)
+    /// <summary>
+    /// The batch's enemies in this session's view, kept for the next flush, which sends every region's enemies as
+    /// one list event; a later state of the same enemy replaces the earlier one. Called under the lock.
+    /// </summary>
+    private void CollectEnemies(RegionBatch batch)
     {
         if (batch.Enemies is not { Count: > 0 } enemies) return;
-        var list = new List<EnemyInfoPacket>();
         foreach (var e in enemies)
             if (FieldMath.InView(viewX_, viewY_, e.X, e.Y))
-                list.Add(new EnemyInfoPacket { UUID = e.Uuid, PosX = e.X, PosY = e.Y, EnemyID = e.EnemyId, HP = e.Hp, Target = e.Target, Quality = e.Quality });
-        if (list.Count > 0) frames.Add(new EnemyMoveEvent { moveList = list });
+            {
+                pendingEnemies_[e.Uuid] = new EnemyInfoPacket { UUID = e.Uuid, PosX = e.X, PosY = e.Y, EnemyID = e.EnemyId, HP = e.Hp, Target = e.Target, Quality = e.Quality };
+                MarkPending();
+            }
     }
 }

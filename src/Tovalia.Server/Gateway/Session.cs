@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Network;
 using Orleans;
@@ -26,7 +25,8 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private readonly IGrainFactory grains_;
     private readonly GatewayOptions options_;
     private readonly ILogger logger_;
-    private readonly Channel<byte[]> outgoing_ = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly OutgoingQueue outgoing_;
+    private readonly SessionQueueStats queueStats_;
     private readonly CancellationTokenSource closing_ = new();
     private readonly RateLimiter limiter_;
     private readonly object lock_ = new();
@@ -36,7 +36,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private readonly HashSet<long> viewRegions_ = new();
     private long viewStamp_;
     private readonly Dictionary<int, ObjectMovePacket> pendingMoves_ = new();
-    private int queued_;
+    private readonly Dictionary<int, EnemyInfoPacket> pendingEnemies_ = new();
+    /// <summary>When the oldest move or enemy state waiting for the next flush arrived (stopwatch timestamp; 0: none).</summary>
+    private long pendingSince_;
     private bool throttleLogged_;
     private TimeSpan lastWorldAdvance_ = TimeSpan.MinValue;
 
@@ -63,12 +65,18 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         logger_ = logger;
         limiter_ = new RateLimiter(options.RequestBurst, options.RequestsPerSecond, () => Clock.Elapsed);
         Remote = client.Client.RemoteEndPoint?.ToString() ?? "?";
+        outgoing_ = new OutgoingQueue(options.CoalesceQueueDepth);
+        queueStats_ = new SessionQueueStats(Remote);
     }
+
+    /// <summary>This session's outgoing backlog figures.</summary>
+    public SessionQueueStats QueueStats => queueStats_;
 
     public async Task RunAsync(CancellationToken stopping)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stopping, closing_.Token);
         var token = linked.Token;
+        ServerMetrics.AddSession(queueStats_);
         var writer = WriteLoop(token);
         var flusher = FlushLoop(token);
         try
@@ -90,8 +98,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         finally
         {
             closing_.Cancel();
-            outgoing_.Writer.TryComplete();
+            outgoing_.Complete();
             await Task.WhenAll(writer, flusher).ConfigureAwait(false);
+            ServerMetrics.RemoveSession(queueStats_);
             await CleanUpAsync();
             client_.Dispose();
             logger_.LogInformation("Session {Remote} closed: {Reason}", Remote, CloseReason ?? "client left");
@@ -203,42 +212,53 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     // ------------------------------------------------------------------ output
 
-    public void Send(Packet packet) => Enqueue(PacketFrame.Encode(packet));
+    public void Send(Packet packet) => Enqueue(PacketFrame.Encode(packet), packet is OtherPlayerLogoutEvent);
 
-    public void Enqueue(byte[] frame)
+    public void Enqueue(byte[] frame) => Enqueue(frame, false);
+
+    /// <param name="sealsPositions">A logout: no waiting position list may absorb moves from after it.</param>
+    private void Enqueue(byte[] frame, bool sealsPositions)
     {
-        if (Interlocked.Increment(ref queued_) > options_.MaxQueuedFrames)
+        if (!HasRoom()) return;
+        outgoing_.Enqueue(frame, OutgoingQueue.Now(), sealsPositions);
+        queueStats_.SetDepth(outgoing_.Depth);
+    }
+
+    /// <summary>False, closing the session, once more frames wait than a reading client ever leaves.</summary>
+    private bool HasRoom()
+    {
+        if (outgoing_.Depth < options_.MaxQueuedFrames) return true;
+        if (CloseReason is null)
         {
-            Interlocked.Decrement(ref queued_);
-            if (CloseReason is null)
-            {
-                logger_.LogWarning("Session {Remote} closed: it does not read its frames", Remote);
-                Close("slow reader");
-            }
-            return;
+            logger_.LogWarning("Session {Remote} closed: it does not read its frames", Remote);
+            Close("slow reader");
         }
-        if (!outgoing_.Writer.TryWrite(frame)) Interlocked.Decrement(ref queued_);
+        return false;
     }
 
     private async Task WriteLoop(CancellationToken token)
     {
         var batch = new MemoryStream();
+        var taken = new List<OutgoingQueue.Taken>();
         try
         {
-            var reader = outgoing_.Reader;
-            while (await reader.WaitToReadAsync(token))
+            while (await outgoing_.WaitAsync(token))
             {
                 batch.SetLength(0);
-                while (batch.Length < 64 * 1024 && reader.TryRead(out var frame))
+                taken.Clear();
+                outgoing_.TakeBatch(taken, 64 * 1024);
+                foreach (var t in taken) batch.Write(t.Frame);
+                await stream_.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length), token);
+                foreach (var t in taken)
                 {
-                    Interlocked.Decrement(ref queued_);
-                    batch.Write(frame);
+                    queueStats_.Written(t.Created);
                     ServerMetrics.FrameSent();
                 }
-                await stream_.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length), token);
+                queueStats_.SetDepth(outgoing_.Depth);
+                queueStats_.Superseded = outgoing_.Superseded;
             }
         }
-        catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException or ChannelClosedException)
+        catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
         {
         }
         finally
@@ -260,19 +280,38 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         }
     }
 
-    /// <summary>Sends the moves gathered since the last flush as one list event.</summary>
+    /// <summary>Sends the moves and enemy states gathered since the last flush, one list event each.</summary>
     private void Flush()
     {
-        OtherMoveEvent? moves = null;
+        List<ObjectMovePacket>? moves = null;
+        List<EnemyInfoPacket>? enemies = null;
+        long since;
         lock (lock_)
         {
+            since = pendingSince_;
+            pendingSince_ = 0;
             if (pendingMoves_.Count > 0)
             {
-                moves = new OtherMoveEvent { moveList = pendingMoves_.Values.ToList() };
+                moves = pendingMoves_.Values.ToList();
                 pendingMoves_.Clear();
             }
+            if (pendingEnemies_.Count > 0)
+            {
+                enemies = pendingEnemies_.Values.ToList();
+                pendingEnemies_.Clear();
+            }
         }
-        if (moves is not null) Send(moves);
+        if (since == 0) since = OutgoingQueue.Now();
+        queueStats_.PlayerUuid = playerUuid_;
+        if (moves is not null && HasRoom()) outgoing_.EnqueueMoves(moves, since);
+        if (enemies is not null && HasRoom()) outgoing_.EnqueueEnemies(enemies, since);
+        queueStats_.SetDepth(outgoing_.Depth);
+    }
+
+    /// <summary>Notes when the oldest state waiting for the next flush arrived; called under the lock.</summary>
+    private void MarkPending()
+    {
+        if (pendingSince_ == 0) pendingSince_ = OutgoingQueue.Now();
     }
 
     // ------------------------------------------------------------------ observers
@@ -285,7 +324,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             if (!regions_.ContainsKey(batch.RegionKey)) return Task.CompletedTask;
             foreach (var m in batch.Moves)
                 if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
+                {
                     pendingMoves_[m.Uuid] = new ObjectMovePacket(m.Uuid, m.X, m.Y);
+                    MarkPending();
+                }
             foreach (var t in batch.Tiles)
                 if (sentChunks_.Contains(FieldMath.ChunkOf(t.X, t.Y)))
                     frames.Add(new FieldTileChangeEvent { tileID = t.TileId, mapX = t.X, mapY = t.Y });
@@ -308,7 +350,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             foreach (var a in batch.Actions ?? [])
                 if (a.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, a.X, a.Y))
                     frames.Add(new OtherPlayerActionStartEvent { playerUUID = a.Uuid, actType = a.ActType });
-            CollectEnemies(batch, frames);
+            CollectEnemies(batch);
             CollectSkillUses(batch, frames);
             foreach (var uuid in batch.Logouts)
                 if (uuid != playerUuid_)
@@ -412,7 +454,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             lock (lock_)
                 foreach (var m in present)
                     if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
+                    {
                         pendingMoves_[m.Uuid] = new ObjectMovePacket(m.Uuid, m.X, m.Y);
+                        MarkPending();
+                    }
         }
         if (missing.Count == 0) return;
 

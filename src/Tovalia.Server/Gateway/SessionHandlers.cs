@@ -116,6 +116,7 @@ public sealed partial class Session
                 return;
             case ChatSayReq r:
             {
+                if (ChatPaceRefused()) return;
                 if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))
                 {
                     logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);

@@ -2,10 +2,16 @@ using System.Collections.Concurrent;
 
 namespace Tovalia.Server.Hosting;
 
-/// <summary>Process-wide counters the load benchmark reads: region tick durations and frames sent.</summary>
+/// <summary>
+/// Process-wide counters the load benchmark and the operators read: region tick durations, frames sent, and each
+/// session's outgoing backlog (queue depth, delay from an event's creation to its write).
+/// </summary>
 public static class ServerMetrics
 {
     private static readonly ConcurrentQueue<double> tickMs_ = new();
+    private static readonly ConcurrentQueue<double> writeDelayMs_ = new();
+    private static readonly ConcurrentDictionary<SessionQueueStats, byte> sessions_ = new();
+    private static long chatRefused_;
     private static long framesSent_;
     private static long sessionsThrottled_;
     private static long sessionsClosedForProtocol_;
@@ -19,7 +25,35 @@ public static class ServerMetrics
         if (tickMs_.Count < 1_000_000) tickMs_.Enqueue(ms);
     }
 
+    public static long ChatRefused => Interlocked.Read(ref chatRefused_);
+
     public static void FrameSent() => Interlocked.Increment(ref framesSent_);
+    public static void ChatPaceRefused() => Interlocked.Increment(ref chatRefused_);
+
+    public static void RecordWriteDelay(double ms)
+    {
+        if (writeDelayMs_.Count < 1_000_000) writeDelayMs_.Enqueue(ms);
+    }
+
+    /// <summary>Takes the event-to-write delays (all sessions) recorded so far.</summary>
+    public static List<double> DrainWriteDelays()
+    {
+        var list = new List<double>();
+        while (writeDelayMs_.TryDequeue(out var v)) list.Add(v);
+        return list;
+    }
+
+    public static void AddSession(SessionQueueStats stats) => sessions_[stats] = 0;
+    public static void RemoveSession(SessionQueueStats stats) => sessions_.TryRemove(stats, out _);
+
+    /// <summary>Starts every open session's backlog figures afresh.</summary>
+    public static void ResetSessionQueues()
+    {
+        foreach (var s in sessions_.Keys) s.Reset();
+    }
+
+    /// <summary>Every open session's backlog figures now.</summary>
+    public static List<SessionQueueSnapshot> SessionQueues() => sessions_.Keys.Select(s => s.Snapshot()).ToList();
     public static void Throttled() => Interlocked.Increment(ref sessionsThrottled_);
     public static void ClosedForProtocol() => Interlocked.Increment(ref sessionsClosedForProtocol_);
 

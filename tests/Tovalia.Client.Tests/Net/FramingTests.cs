@@ -9,18 +9,38 @@ public class FramingTests
     private static List<object?> ChatLines(Recorder r) => r.Calls.Where(c => c.call == "AddMessage").Select(c => c.arg).ToList();
 
     [Fact]
-    public void Two_frames_in_one_read_are_dispatched_in_two_consecutive_polls_in_order()
+    public void Frames_that_arrive_together_are_all_dispatched_in_one_poll_in_order()
     {
         using var h = new NetHarness();
         var peer = h.Connected();
+        // One frame per poll would take 10 s of frames to drain this.
+        var burst = Enumerable.Range(0, 300).SelectMany(i => Chat("A", "m" + i)).ToArray();
 
-        h.Deliver(peer, [.. Chat("A", "one"), .. Chat("B", "two")]);
-        Assert.Equal(["A : one"], ChatLines(h.Recorder));
-        Assert.True(h.Net.BufferedBytes > 0, "the second frame waits in the buffer");
-
+        peer.Send(burst);
+        h.WaitAtSocket(burst.Length);
         h.Host.Step();
-        Assert.Equal(["A : one", "B : two"], ChatLines(h.Recorder));
+
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => "A : m" + i), ChatLines(h.Recorder));
+        Assert.Equal(300, h.Net.LastPollFrames);
         Assert.Equal(0, h.Net.BufferedBytes);
+    }
+
+    [Fact]
+    public void A_backlog_beyond_the_frame_budget_drains_over_the_next_polls_without_reordering()
+    {
+        using var h = new NetHarness();
+        var peer = h.Connected();
+        int count = DispatchBudget.MaxFrames * 3 + 7;
+        var burst = Enumerable.Range(0, count).SelectMany(i => Chat("B", "m" + i)).ToArray();
+
+        peer.Send(burst);
+        h.WaitAtSocket(burst.Length);
+        h.Host.Step();
+        Assert.InRange(h.Net.LastPollFrames, 1, DispatchBudget.MaxFrames);
+        Assert.True(h.Net.BufferedBytes > 0, "the rest waits for the next polls");
+
+        h.Until(() => h.Net.BufferedBytes == 0, "the backlog drained");
+        Assert.Equal(Enumerable.Range(0, count).Select(i => "B : m" + i), ChatLines(h.Recorder));
     }
 
     [Theory]

@@ -124,18 +124,29 @@ public class PairingTests
         var (id, payload) = peer.ReceiveFrame();
         Assert.Equal(PacketID.PlayerMove, id);
         Assert.Equal(new PlayerMove { posX = 1 }.Serialize(), payload);
-        Assert.False(task.IsCompleted);
+        // A request that was not written ends as a failure rather than waiting for ever.
+        h.Host.Step();
+        Assert.Equal(!fits, task.IsCompleted);
+        if (!fits) Assert.Equal(ResultCode.SystemError, NetHarness.Result(task).result);
     }
 
     [Fact]
-    public void A_request_without_a_connection_is_logged_and_never_waits()
+    public void A_request_without_a_connection_is_logged_and_completes_as_a_failure()
     {
         using var h = new NetHarness();
-        var task = h.Net.SendPacketResAsync<PlayerMoveRes>(new PlayerMove());
-        h.Net.SendPacketRes<PlayerMoveRes>(new PlayerMove(), _ => Assert.Fail("no response can come"));
+        var task = h.Net.SendPacketResAsync<TownJoinRes>(new TownJoinReq { uuid = 3 });
+        TownExitRes? called = null;
+        h.Net.SendPacketRes<TownExitRes>(new TownExitReq(), res => called = res);
+        // A move's answer has no result code: its defaults would read as "no stamina", so it is dropped instead.
+        var move = h.Net.SendPacketResAsync<PlayerMoveRes>(new PlayerMove());
+        h.Net.SendPacketRes<PlayerMoveRes>(new PlayerMove(), _ => Assert.Fail("no answer can come"));
         h.Host.Step(3);
-        Assert.False(task.IsCompleted);
+
+        Assert.Equal(ResultCode.SystemError, NetHarness.Result(task).result);
+        Assert.Equal(ResultCode.SystemError, called?.result);
+        Assert.False(move.IsCompleted);
         Assert.Empty(h.Net.WaitingRequests);
+        Assert.Equal(1, h.Count("Not connected: TownJoinReq was not sent."));
         Assert.Equal(2, h.Count("Not connected: PlayerMove was not sent."));
     }
 }

@@ -170,6 +170,23 @@ public class ChatTests
         Assert.False(w.Chat.chatMode);
     }
 
+    [Theory]
+    [InlineData(ResultCode.Success, false)]
+    [InlineData(ResultCode.GameError, true)]   // too fast for the chat pace, or text the server does not take
+    [InlineData(ResultCode.SystemError, true)]
+    public void A_refused_line_is_told_in_the_log(ResultCode answer, bool told)
+    {
+        using var w = new Connected();
+        w.Server.Answer(PacketID.ChatSay, () => new ChatSayRes { result = answer });
+        Press(w.Host, Keys.Enter);
+        Type(w.Host, "hello");
+        Press(w.Host, Keys.Enter);
+        w.WaitSaid(1);
+        Assert.True(w.Host.RunReal(() => NetworkManager.Instance!.WaitingRequests.Count == 0), "the answer never came");
+        w.Host.Step(2);   // the callback runs in the frame after the answer
+        Assert.Equal(told ? ChatMenu.NotSentText + NL + NL : "", w.Chat.chatText_!.Text);
+    }
+
     [Fact]
     public void An_empty_line_or_a_cancelled_one_is_not_sent()
     {

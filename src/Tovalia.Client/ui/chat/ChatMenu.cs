@@ -76,7 +76,10 @@ public sealed class ChatMenu : Component, IChatEventReceiver
         if (inputField_.IsFocused) inputField_.DeactivateInputField();
     }
 
-    private static void Say(string text)
+    /// <summary>Shown in the log when the server refused a line (too fast, or text it does not take).</summary>
+    public const string NotSentText = "発言できませんでした";
+
+    private void Say(string text)
     {
         var net = NetworkManager.Instance;
         if (net is null)
@@ -84,8 +87,11 @@ public sealed class ChatMenu : Component, IChatEventReceiver
             Log.Write("Chat line not sent: no connection");
             return;
         }
-        // A refused line never comes back as an event; the answer carries nothing else.
-        net.SendPacketRes<ChatSayRes>(new ChatSayReq { message = text }, _ => { });
+        // A refused line never comes back as an event, so without a word the player would think it was said.
+        net.SendPacketRes<ChatSayRes>(new ChatSayReq { message = text }, res =>
+        {
+            if (res.result != ResultCode.Success && this.Alive()) AddMessage(UIWindows.Translate(NotSentText));
+        });
     }
 
     private void EndEdit(string _)
