@@ -54,7 +54,7 @@ public sealed class TitleScene : Component
 
     protected override void Start()
     {
-        SoundManager.Instance?.PlayBGM(SoundManager.eBGM.Title);
+        if (SoundManager.CheckPresent("title")) SoundManager.Instance!.PlayBGM(SoundManager.eBGM.Title);
         if (versionText_.Alive()) versionText_.Text = "ver." + Application.Version;
     }
 

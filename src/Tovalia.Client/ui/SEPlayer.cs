@@ -10,6 +10,9 @@ public sealed class SEPlayer : Component
 {
     public AudioSource? audioSorce;
 
+    /// <summary>This player's share of the effect volume (steps sit under the interface's sounds).</summary>
+    public float volume = 1f;
+
     protected override void Awake() => audioSorce ??= GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
 
     public void PlaySE(int index)
@@ -17,6 +20,6 @@ public sealed class SEPlayer : Component
         if (SoundManager.Instance is not { } sound) return;
         var clips = sound.seAudioClips;
         if (index < 0 || index >= clips.Length || clips[index] is not { } clip) return;
-        audioSorce?.PlayOneShot(clip, sound.EffectGain);
+        audioSorce?.PlayOneShot(clip, sound.EffectGain * volume);
     }
 }
