@@ -84,7 +84,8 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
         return null;
     }
 
-    IHPReceiver? IFieldEventReceiver.GetObjectByUUID(int uuid) => GetObjectByUUID(uuid);
+    IHPReceiver? IFieldEventReceiver.GetObjectByUUID(int uuid)
+        => (IHPReceiver?)GetObjectByUUID(uuid) ?? tileMaps.Select(m => m.GetPending(uuid)).FirstOrDefault(p => p is not null);
 
     // ------------------------------------------------------------------ origin and drawing
 
