@@ -56,6 +56,11 @@ public sealed class Footsteps : Component
         var moved = last_ is { } from ? Vector2.Distance(from, at) : 0f;
         last_ = at;
         if (moved > Jump) return;
+        // Standing still: the next step comes a full stride after setting off.
+        if (moved <= 0f) walked_ = 0f;
+        // Until the server has described the chunk underfoot, the ground is unknown, not water.
+        var cell = field.GetCurrentTilePosByWorldPos(at);
+        if (field.GetMapByTilePos(cell.X, cell.Y) is null) return;
         var tile = field.GetCurrentTileByWorldPos(at);
         var swimming = tile is null;
         if (swimming && !swimming_) Play(SE.Splash);   // into the water
