@@ -8,8 +8,8 @@ using World.Object;
 namespace Tovalia.Client.Tests.UI;
 
 /// <summary>
-/// What a player hears along a first session, in the real game scene with its own sound manager (no stand-in) and
-/// no audio device: every clip that starts is recorded, step by step, and held against a table.
+/// What a player hears along a first session, in the real game scene with its own sound manager (no stand-in), on
+/// the null audio device: every clip that starts is recorded, step by step, and held against a table.
 /// </summary>
 public sealed class SoundRoadTests : IDisposable
 {
@@ -36,6 +36,8 @@ public sealed class SoundRoadTests : IDisposable
         server_.Answer(PacketID.PlayerFObjAttack, () => new PlayerFObjAttackRes { result = ResultCode.Success });
         server_.Answer(PacketID.CraftItem, () => new CraftItemRes { item = new ItemPacket { uuid = 80, itemID = 10, quality = 1 } });
         AudioSource.ClipStarted += OnClip;
+        // With ALSOFT_DRIVERS=null (as CI runs) this opens the null device, so clips go the whole way to a device.
+        AudioDevice.Initialise();
         host_ = TestWorld.NewHost();
     }
 
