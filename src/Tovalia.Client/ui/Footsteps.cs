@@ -10,7 +10,7 @@ namespace Tovalia.Client;
 /// </summary>
 public sealed class Footsteps : Component
 {
-    /// <summary>World units walked between two steps (the walk covers two a second).</summary>
+    /// <summary>World units walked between two steps (about three a second at walking speed).</summary>
     public const float Stride = 0.7f;
 
     /// <summary>World units swum between two splashes.</summary>
