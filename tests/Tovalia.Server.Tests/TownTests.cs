@@ -75,7 +75,7 @@ public sealed class TownTests(TownServer server) : IClassFixture<TownServer>
         Assert.Equal(ResultCode.GameError, (await b.RequestAsync<TownInfoRes>(new TownInfoReq())).result);
         Assert.Equal("", (await a.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lb.playerUUID })).townName);
         // Leaving uses the invitation up: it does not let b back in from afar.
-        Assert.Equal(ResultCode.SystemError, (await b.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
+        Assert.Equal(ResultCode.GameError, (await b.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
     }
 
     public enum Forgery
@@ -115,21 +115,21 @@ public sealed class TownTests(TownServer server) : IClassFixture<TownServer>
                 Assert.Equal(ResultCode.GameError, (await c.RequestAsync<TownInviteRes>(new TownInviteReq { uuid = lb.playerUUID })).result);
                 break;
             case Forgery.JoinWithoutInvitation:
-                Assert.Equal(ResultCode.SystemError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
+                Assert.Equal(ResultCode.GameError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
                 break;
             case Forgery.JoinWithAnothersInvite:
                 Assert.Equal(ResultCode.Success, (await a.RequestAsync<TownInviteRes>(new TownInviteReq { uuid = lb.playerUUID })).result);
                 await b.WaitForAsync<TownInviteEvent>(l => l.Count > 0);
-                Assert.Equal(ResultCode.SystemError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
+                Assert.Equal(ResultCode.GameError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
                 break;
             case Forgery.JoinUnknownTown:
-                Assert.Equal(ResultCode.SystemError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid + 7777 })).result);
+                Assert.Equal(ResultCode.GameError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid + 7777 })).result);
                 Assert.Equal(ResultCode.SystemError, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = -1 })).result);
                 break;
             case Forgery.JoinWhileInATown:
             {
                 var second = await FoundAsync(c, -row, "二つ目" + row);
-                Assert.Equal(ResultCode.SystemError, (await a.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = second.Uuid })).result);
+                Assert.Equal(ResultCode.GameError, (await a.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = second.Uuid })).result);
                 Assert.Equal([lc.playerUUID], await MembersAsync(c));
                 break;
             }
@@ -195,7 +195,7 @@ public sealed class TownTests(TownServer server) : IClassFixture<TownServer>
                 var (c, _, _) = await server.NewPlayerAsync();
                 joined.Add(c);
                 await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = town.X + 1, posY = town.Y });
-                var expected = i < limit ? ResultCode.Success : ResultCode.SystemError;
+                var expected = i < limit ? ResultCode.Success : ResultCode.GameError;
                 Assert.Equal(expected, (await c.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
             }
             Assert.Equal(limit, (await MembersAsync(a)).Count);

@@ -30,7 +30,7 @@ public static class Program
                 FieldPreview.Render(art).SavePng(args[1]);
                 break;
             case "audio":
-                AudioFiles.WriteAll(args[1]);
+                Console.WriteLine(AudioFiles.Format(AudioFiles.WriteAll(args[1])));
                 break;
             default:
                 Console.Error.WriteLine("unknown command " + args[0]);

@@ -37,6 +37,7 @@ public sealed class CreateScene : Component
 
     protected override async void Start()
     {
+        SoundManager.CheckPresent("create");
         var f = fade.Alive() ? fade : FadeManager.Instance?.FadeSystem;
         if (f is not null) await f.FadeOut(1.0f);
     }

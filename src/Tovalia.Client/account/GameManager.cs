@@ -65,7 +65,8 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 
     private async Task Begin()
     {
-        // Pointer routing (InputObjectSender) and the field music join here once they exist.
+        // Pointer routing (InputObjectSender) is a scene object of its own, placed by the scene builder.
+        if (SoundManager.CheckPresent("game")) SoundManager.Instance!.PlayBGM(SoundManager.eBGM.Field);
         var login = Find<IPlayerLoginSource>();
         if (login is null)
         {
@@ -136,7 +137,11 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
     }
 
     // The bag answers the server's item gains and losses.
-    void IItemBagEventReceiver.AddItem(ItemPacket packet) => itemBag.AddItem(packet);
+    void IItemBagEventReceiver.AddItem(ItemPacket packet)
+    {
+        itemBag.AddItem(packet);
+        SoundManager.Instance?.PlayeSE(SE.Pickup);
+    }
     void IItemBagEventReceiver.Remove(int uuid) => itemBag.Remove(uuid);
 
     /// <summary>

@@ -20,6 +20,12 @@ public sealed class TitleScene : Component
     public TweenAnimation? creditOpenAnime_;
     public CommonDialog? ruleDialog_;
     public CommonDialog? manteDialog_;
+    /// <summary>The confirmation before every stored setting is deleted.</summary>
+    public CommonDialog? deleteDialog_;
+    public Button? DeleteButton_;
+
+    public const string DeleteTitle = "保存データの削除";
+    public const string DeleteText = "この端末に保存されたデータをすべて削除します。次回は初めての起動と同じになります。よろしいですか？";
     public Label? versionText_;
     public Fade? fade_;
     public LoadingIndicator? loading_;
@@ -54,7 +60,7 @@ public sealed class TitleScene : Component
 
     protected override void Start()
     {
-        SoundManager.Instance?.PlayBGM(SoundManager.eBGM.Title);
+        if (SoundManager.CheckPresent("title")) SoundManager.Instance!.PlayBGM(SoundManager.eBGM.Title);
         if (versionText_.Alive()) versionText_.Text = "ver." + Application.Version;
     }
 
@@ -131,6 +137,25 @@ public sealed class TitleScene : Component
         var subject = Translate("お問い合わせ") + userId;
         var body = Translate("本文を入力");
         return "mailto:" + ClientSettings.SupportMail + "?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+    }
+
+    /// <summary>Asks first: YES deletes every stored setting and starts the title again as a first start.</summary>
+    public void ConfirmDeleteCash()
+    {
+        if (clicked || deleteDialog_ is not { } dialog)
+        {
+            if (deleteDialog_ is null) Log.Write("The title has no dialog to confirm deleting the stored data with.");
+            return;
+        }
+        dialog.Open(DeleteTitle, DeleteText,
+        [
+            new ButtonParam("YES", () =>
+            {
+                DeleteCash();
+                LoadScene("title1");
+            }),
+            new ButtonParam("No"),
+        ]);
     }
 
     /// <summary>Deletes every stored setting, the account record included, so the next start is a first start.</summary>

@@ -90,6 +90,9 @@ public sealed class AnimationEvent : Component
         }
     }
 
+    /// <summary>Shown as it stands in every language, like the damage numbers.</summary>
+    public const string MissText = "Miss";
+
     /// <summary>A missed hit shows "Miss" over the player's current target, found again by its UUID.</summary>
     private static void ShowMiss(ResultCode result, CLPlayer player)
     {
@@ -102,7 +105,8 @@ public sealed class AnimationEvent : Component
             _ => null,
         };
         if (!over.Alive()) return;
-        // The rising texts come with the HUD; until then the miss is a log line at the target.
         Log.Write($"Miss at {over.Name} ({target.UUID})");
+        Find<IUpLogReceiver>()?.CreateUpLog(over.Transform.Position, MissText, Color.White);
+        SoundManager.Instance?.PlayeSE(SE.Miss);
     }
 }

@@ -6,8 +6,9 @@ using Tovalia.Shared;
 
 namespace World.Object;
 
-// The characters talk to the layers that are not built yet (the HUD's skill buttons, the enemy list) through the small interfaces below. A missing layer is a null object or a stand-in that
-// remembers what it was told, never a null check at every call.
+// The characters talk to the layers around them (targeting, the HUD's skill buttons, the enemy registry, the
+// field's origin) through the small interfaces below, found in the scene. Tests put stand-ins that remember what
+// they were told in their place; a scene without a layer gets nothing from it, never a null check at every call.
 
 /// <summary>The scene's targeting (TargetManager); tests put a stand-in in its place.</summary>
 public interface ITargeting

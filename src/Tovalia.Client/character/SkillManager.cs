@@ -63,6 +63,8 @@ public sealed class SkillManager : Singleton<SkillManager>, ISkillEventReceiver
             var at = CameraManager.Instance?.TargetPosition ?? Vector2.Zero;
             Runtime.Current?.FindFirstObjectOfType<IUpLogReceiver>()?.CreateUpLog(at, text, Color.White);
             LastUpLog = text;
+            // A whole level gained (Exp counts hundredths of a level).
+            if (exp / 100 > s.Exp / 100) SoundManager.Instance?.PlayeSE(SE.LevelUp);
         }
         s.Exp = exp;
     }

@@ -102,8 +102,11 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
         var bestDist = float.MaxValue;
         foreach (var o in game.GetWorldObjects())
         {
+            // Only what an attack can hurt: other players (whose HP is never known) and objects that cannot be
+            // attacked would be picked only for the attack to do nothing.
             if (!o.IsAttackObject) continue;
             var d = Vector2.Distance(o.Transform.Position, player.Position);
+            // Strictly nearer replaces; a candidate standing on the player (distance 0) is the nearest, not "no best".
             if (d > MAX_DIST || d >= bestDist) continue;
             best = o;
             bestDist = d;

@@ -84,7 +84,8 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
         return null;
     }
 
-    IHPReceiver? IFieldEventReceiver.GetObjectByUUID(int uuid) => GetObjectByUUID(uuid);
+    IHPReceiver? IFieldEventReceiver.GetObjectByUUID(int uuid)
+        => (IHPReceiver?)GetObjectByUUID(uuid) ?? tileMaps.Select(m => m.GetPending(uuid)).FirstOrDefault(p => p is not null);
 
     // ------------------------------------------------------------------ origin and drawing
 
@@ -191,7 +192,7 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
     // ------------------------------------------------------------------ requests
 
     public void SendCreateTile(int x, int y, ushort tileID)
-        => Net?.SendPacketRes<FieldTileCreateRes>(new FieldTileCreate { mapX = x, mapY = y, tileID = tileID }, static _ => { });
+        => Net?.SendPacketRes<FieldTileCreateRes>(new FieldTileCreate { mapX = x, mapY = y, tileID = tileID }, PlacedSound);
 
     /// <summary>Asks for ground (kind 2) on water; where a tile already lies nothing is sent.</summary>
     public void CreateGround(int x, int y)
@@ -216,7 +217,7 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
     {
         var tile = GetCurrentTilePosByWorldPos(worldPos);
         Net?.SendPacketRes<FieldObjectCreateRes>(
-            new FieldObjectCreateReq { posX = tile.X, posY = tile.Y, objectID = objectID, subText = name }, static _ => { });
+            new FieldObjectCreateReq { posX = tile.X, posY = tile.Y, objectID = objectID, subText = name }, PlacedSound);
     }
 
     public void CreateTown(Vector2 worldPos, ushort objectID, string name)
@@ -225,9 +226,15 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
         Net?.SendPacketRes<FieldCreateTownRes>(
             new FieldCreateTownReq { posX = tile.X, posY = tile.Y, objectID = objectID, name = name }, res =>
             {
+                PlacedSound(res);
                 if (res.result != ResultCode.Success) return;
                 TownCreated?.Invoke(res.townUUID, res.townName);
             });
+    }
+
+    private static void PlacedSound(ResultPacket res)
+    {
+        if (res.result == ResultCode.Success) SoundManager.Instance?.PlayeSE(SE.Place);
     }
 
     /// <summary>

@@ -96,6 +96,7 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
             var text = (old - hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (Runtime.Current?.FindFirstObjectOfType<IUpLogReceiver>() is { } log) log.CreateUpLog(Transform.Position, text, Color.White);
             else Log.Write($"uplog {text} at {Name} ({UUID})");
+            if (hp < old) SoundManager.Instance?.PlayeSE(hp <= 0 ? SE.HeavyHit : SE.Hit);
             // Black leaves the effect in its own colours.
             EffectManager.Instance?.CreateEffect(eEffectType.Damage, Transform.Position, DAMAGE_EFFECT_TIME, Color.Black,
                 eEffectMoveType.Normal, null, 1f);

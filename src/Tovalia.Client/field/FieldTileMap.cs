@@ -19,6 +19,23 @@ public sealed class FieldTileMap : Component
     public List<FieldObject> FieldObjects = new();
     private readonly List<FieldTile> fieldTiles = new();
 
+    // Copies still loading, by tile: a later object for the tile, or its removal, drops the load in flight, and
+    // HP updates meanwhile are kept for it, as the enemy registry does for enemies.
+    private readonly Dictionary<Point, PendingObject> pending_ = new();
+
+    private sealed class PendingObject(int uuid, int hp) : IHPReceiver
+    {
+        public readonly int Uuid = uuid;
+        public int Hp = hp;
+        public void ChangeHP(int hp) => Hp = hp;
+    }
+
+    /// <summary>The object of <paramref name="uuid"/> whose copy is still loading, to take its HP updates.</summary>
+    internal IHPReceiver? GetPending(int uuid) => pending_.Values.FirstOrDefault(p => p.Uuid == uuid);
+
+    /// <summary>Copies not yet arrived.</summary>
+    public int PendingCount => pending_.Count;
+
     public void SetUp(int x, int y)
     {
         PosX = x;
@@ -64,14 +81,20 @@ public sealed class FieldTileMap : Component
         var pos = new Point(packet.posX, packet.posY);
         string subText = packet.subText;
         ushort quality = packet.quality;
+        var load = new PendingObject(uuid, hp);
+        pending_[pos] = load;
         assets.InstantiateObjectByResorces<SceneObject>(ObjectPathPrefix + master.Path, copy =>
         {
+            var current = pending_.TryGetValue(pos, out var p) && p == load;
+            if (current) pending_.Remove(pos);
             if (copy is null) return;
-            if (!this.Alive())
+            // Replaced, removed or broken while loading: the late copy would be a ghost or a duplicate.
+            if (!this.Alive() || !current || load.Hp <= 0)
             {
                 EngineObject.Destroy(copy);
                 return;
             }
+            hp = load.Hp;
             var obj = copy.GetOrAddComponent<FieldObject>();
             obj.SetUp(uuid, master, hp, pos, subText, quality, owner);
             if (master.Type == GameDefine.eFieldObjectType.Sign && copy.GetComponentInChildren<ISignText>(true) is { } label)
@@ -84,6 +107,7 @@ public sealed class FieldTileMap : Component
 
     public void DestroyObject(int x, int y)
     {
+        pending_.Remove(new Point(x, y));
         if (GetObject(x, y) is not { } obj) return;
         FieldObjects.Remove(obj);
         EngineObject.Destroy(obj.SceneObject);

@@ -84,7 +84,12 @@ public sealed class TownManager : Singleton<TownManager>, ITownEventReceiver
     {
         if (NetworkManager.Instance is not { } net) return;
         var res = await net.SendPacketResAsync<TownJoinRes>(new TownJoinReq { uuid = townUUID });
-        if (res.result == ResultCode.SystemError) return;
+        // Only an accepted join makes the player a member: a refusal (GameError) leaves it outside.
+        if (res.result != ResultCode.Success)
+        {
+            Log.Write("Town join refused: " + res.result);
+            return;
+        }
         if (Player is { } p)
         {
             p.TownName = townName;

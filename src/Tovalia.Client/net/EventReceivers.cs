@@ -5,8 +5,8 @@ namespace Network;
 // What the server announces is applied by the manager that owns the affected state. The handlers in
 // NetworkManager.Events.cs reach each manager through one of the small interfaces below and look it up the
 // way Singleton<T>.Instance finds a manager: the first active component that implements it. While no such
-// component exists (the managers of the game scene are not built yet, or the scene is not loaded) the event
-// is dropped without a word.
+// component exists (the game scene is not loaded yet, or a test scene leaves a manager out) the event is dropped
+// without a word.
 //
 // To connect a manager, let it implement its interface; nothing in Network has to change:
 //

@@ -132,7 +132,8 @@ public sealed partial class NetworkManager
         var e = (TownInviteEvent)packet;
         var player = LocalPlayer();
         if (player is null || player.TownUUID > 0) return;
-        var text = string.Format("{0}さんから\n街「{1}」へ\n勧誘されました\n加入しますか?", e.inviteName, e.townName);
+        // The template is the translation key; the names come from players and are filled in afterwards.
+        var text = Fill(Translate(TownInviteText), TownInviteText, e.inviteName, e.townName);
         int townUUID = e.townUUID;
         string townName = e.townName;
         Find<IDialogEventReceiver>()?.Open("", text,
@@ -143,4 +144,17 @@ public sealed partial class NetworkManager
     }
 
     private static string Translate(string text) => LocalizeSystem.Instance?.GetTranslate(text) ?? text;
+
+    public const string TownInviteText = "{0}さんから\n街「{1}」へ\n勧誘されました\n加入しますか?";
+
+    /// <summary>A translated template with its blanks filled; a template the table spoiled falls back to the original.</summary>
+    private static string Fill(string template, string original, params object[] args)
+    {
+        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, template, args); }
+        catch (FormatException)
+        {
+            Log.Write("Translation of \"" + original.Replace("\n", "") + "\" has broken blanks; shown in Japanese.");
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, original, args);
+        }
+    }
 }

@@ -41,6 +41,13 @@ public static class GameSceneBuilder
         world.lightingManager2D_.Strength = 0.72f;
         world.rainScript = lightObj.AddComponent<RainEffect>();
 
+        // Music and the interface's effects; a second player for the local player's steps and splashes.
+        var soundObj = new SceneObject("SoundManager");
+        soundObj.AddComponent<SoundManager>();
+        var steps = new SceneObject("SEPlayer", soundObj.Transform);
+        steps.AddComponent<SEPlayer>().volume = 0.6f;
+        steps.AddComponent<Footsteps>();
+
         new SceneObject("TownManager").AddComponent<TownManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
         new SceneObject("CharacterManager").AddComponent<World.Object.CharacterManager>();

@@ -71,6 +71,8 @@ public static class TitleScenes
 
         title.CreditButton_ = SmallButton("CreditButton", ui, CreditTitle, new Vector2(1, 0), new Vector2(-28, 28), new Vector2(220, 80));
         title.PrivacyButton_ = SmallButton("PrivacyButton", ui, "プライバシーポリシー", new Vector2(0, 1), new Vector2(28, -96), new Vector2(360, 84));
+        // Deleting the stored data sits apart from the other buttons, top left, and asks first.
+        title.DeleteButton_ = SmallButton("DeleteButton", ui, "データ削除", new Vector2(0, 0), new Vector2(28, 28), new Vector2(260, 80));
         title.MailButton_ = SmallButton("MailButton", ui, "お問い合わせ", new Vector2(1, 1), new Vector2(-28, -96), new Vector2(360, 84));
 
         var version = UIFactory.Label("VersionText", ui, "", 30, TextAlign.MiddleCenter, new Vector2(400, 50));
@@ -85,6 +87,7 @@ public static class TitleScenes
         title.ruleDialog_ = CommonDialog.Create(top.Transform, 2, "RuleDialog");
         Place(title.ruleDialog_, RuleTitle, RuleText);
         title.manteDialog_ = CommonDialog.Create(top.Transform, 1, "ManteDialog");
+        title.deleteDialog_ = CommonDialog.Create(top.Transform, 2, "DeleteDialog");
         Place(title.manteDialog_, ManteTitle, ManteText);
         root.AddComponent<LinkLostNotice>().dialog_ = CommonDialog.Create(top.Transform, 1, "LinkLostDialog");
 
@@ -96,6 +99,7 @@ public static class TitleScenes
         title.CreditButton_.OnClick.AddListener(title.CreditOpen);
         title.PrivacyButton_.OnClick.AddListener(title.ClickPrivacy);
         title.MailButton_.OnClick.AddListener(title.ClickMail);
+        title.DeleteButton_.OnClick.AddListener(title.ConfirmDeleteCash);
         root.SetActive(true);
     }
 

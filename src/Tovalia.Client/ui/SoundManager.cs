@@ -4,8 +4,8 @@ namespace Tovalia.Client;
 
 /// <summary>
 /// Sound effects by index and background music with a three-second cross-fade between two players. The field
-/// music resumes where it was cut off. Clips load from assets/Audio (BGM/Title|Field|Battle.wav,
-/// SE/{index}.wav) and fall back to generated placeholders.
+/// music resumes where it was cut off. Clips come from <see cref="SoundLibrary"/>. The player's volumes and the
+/// mute while the window is in the background (<see cref="UserSettings"/>) scale both.
 /// </summary>
 public sealed class SoundManager : Singleton<SoundManager>
 {
@@ -23,6 +23,18 @@ public sealed class SoundManager : Singleton<SoundManager>
     public AudioSource? seSource;
     public AudioClip?[] seAudioClips = [];
 
+    private float musicVolume_ = 1f;
+    private float effectVolume_ = 1f;
+    private bool muteUnfocused_;
+
+    /// <summary>What an effect plays at now: the player's effect volume, or silence in the background.</summary>
+    public float EffectGain => Muted ? 0f : effectVolume_;
+
+    /// <summary>The factor on the music players' volumes.</summary>
+    public float MusicGain => Muted ? 0f : musicVolume_;
+
+    private bool Muted => muteUnfocused_ && !Application.HasFocus;
+
     protected override void Awake()
     {
         if (bgmSources.Length < 2)
@@ -31,13 +43,31 @@ public sealed class SoundManager : Singleton<SoundManager>
         seSource ??= AddComponent<AudioSource>();
         if (audioClips.Length == 0) audioClips = SoundLibrary.LoadMusic();
         if (seAudioClips.Length == 0) seAudioClips = SoundLibrary.LoadEffects();
+        ReadSettings();
+        UserSettings.Changed += ReadSettings;
+    }
+
+    protected override void OnDestroy() => UserSettings.Changed -= ReadSettings;
+
+    private void ReadSettings()
+    {
+        musicVolume_ = UserSettings.MusicVolume;
+        effectVolume_ = UserSettings.EffectVolume;
+        muteUnfocused_ = UserSettings.MuteWhenUnfocused;
+        ApplyGain();
+    }
+
+    private void ApplyGain()
+    {
+        var gain = MusicGain;
+        foreach (var s in bgmSources) s.Gain = gain;
     }
 
     /// <summary>Plays effect clip <paramref name="index"/> once; effects may overlap.</summary>
     public void PlayeSE(int index)
     {
         if (index < 0 || index >= seAudioClips.Length || seAudioClips[index] is not { } clip) return;
-        seSource?.PlayOneShot(clip);
+        seSource?.PlayOneShot(clip, EffectGain);
     }
 
     public void PlayBGM(eBGM bgm)
@@ -55,8 +85,21 @@ public sealed class SoundManager : Singleton<SoundManager>
         changeBGM = true;
     }
 
+    /// <summary>
+    /// A scene whose play makes sound calls it at start: the calls do nothing without a sound manager, so a scene
+    /// built without one would be silent with no other trace.
+    /// </summary>
+    public static bool CheckPresent(string scene)
+    {
+        if (Instance is not null) return true;
+        Log.Write($"No sound manager in the {scene} scene: it plays silent.");
+        return false;
+    }
+
     protected override void Update()
     {
+        var gain = MusicGain;
+        if (bgmSources.Length > 0 && bgmSources[0].Gain != gain) ApplyGain();
         if (!changeBGM) return;
         fadeTime = Math.Min(1f, fadeTime + Time.DeltaTime / CrossFadeSeconds);
         var next = bgmSources[currentSource];
@@ -67,60 +110,5 @@ public sealed class SoundManager : Singleton<SoundManager>
         changeBGM = false;
         if (old.Clip is not null && old.Clip.Name.Contains("Field", StringComparison.Ordinal)) fieldTime = old.Time;
         old.Stop();
-    }
-}
-
-/// <summary>Plays the sound manager's effects from its own audio source (called by the scene's controls).</summary>
-public sealed class SEPlayer : Component
-{
-    public AudioSource? audioSorce;
-
-    protected override void Awake() => audioSorce ??= GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
-
-    public void PlaySE(int index)
-    {
-        var clips = SoundManager.Instance?.seAudioClips;
-        if (clips is null || index < 0 || index >= clips.Length || clips[index] is not { } clip) return;
-        audioSorce?.PlayOneShot(clip);
-    }
-}
-
-/// <summary>The shipped clips, or generated stand-ins until real ones are added.</summary>
-public static class SoundLibrary
-{
-    public const int EffectSlots = 10;
-
-    private static AudioClip?[]? music_;
-    private static AudioClip?[]? effects_;
-
-    public static AudioClip?[] LoadMusic()
-    {
-        music_ ??=
-        [
-            AudioClip.Load("Audio/BGM/Title") ?? Melody("Title", [0, 4, 7, 12, 7, 4, 2, 5, 9, 5, 2, -1], 0.42f),
-            AudioClip.Load("Audio/BGM/Field") ?? Melody("Field", [0, 2, 4, 7, 4, 2, 0, -3, -1, 2, 5, 2], 0.38f),
-            AudioClip.Load("Audio/BGM/Battle") ?? Melody("Battle", [0, 0, 3, 0, 5, 3, 7, 5, 0, 0, 3, 10], 0.2f),
-        ];
-        return (AudioClip?[])music_.Clone();
-    }
-
-    public static AudioClip?[] LoadEffects()
-    {
-        if (effects_ is null)
-        {
-            effects_ = new AudioClip?[EffectSlots];
-            for (var i = 0; i < EffectSlots; i++) effects_[i] = AudioClip.Load("Audio/SE/" + i);
-            effects_[7] ??= AudioClip.Tones("7", [(660, 0.06f, 0.7f), (990, 0.12f, 0.6f)]);   // a window opens
-            effects_[8] ??= AudioClip.Tones("8", [(880, 0.06f, 0.6f), (587, 0.12f, 0.6f)]);   // a window closes
-            effects_[9] ??= AudioClip.Tones("9", [(523, 0.05f, 0.6f), (784, 0.05f, 0.6f), (1047, 0.14f, 0.6f)]); // main menu
-        }
-        return (AudioClip?[])effects_.Clone();
-    }
-
-    /// <summary>A soft looping phrase over semitone steps from A4 (placeholders for the music).</summary>
-    private static AudioClip Melody(string name, int[] steps, float noteSeconds)
-    {
-        var notes = steps.Select(s => (440f * MathF.Pow(2, s / 12f), noteSeconds, 0.25f));
-        return AudioClip.Tones(name, notes);
     }
 }

@@ -25,6 +25,20 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
 
+    /// <summary>
+    /// Where a looping play starts again (frames): music plays its intro once and then repeats from here.
+    /// </summary>
+    public int LoopStartFrame
+    {
+        get => loopStart_;
+        set => loopStart_ = Math.Clamp(value, 0, Math.Max(0, FrameCount - 1));
+    }
+
+    private int loopStart_;
+
+    /// <summary>The loop start in seconds.</summary>
+    public float LoopStart => loopStart_ / (float)SampleRate;
+
     /// <summary>Frames (one sample per channel).</summary>
     public int FrameCount => Samples.Length / Channels;
 
@@ -50,6 +64,8 @@ public sealed class AudioClip
         if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F' || b[8] != 'W' || b[9] != 'A' || b[10] != 'V' || b[11] != 'E')
             return null;
         int channels = 0, rate = 0, bits = 0, format = 0;
+        var loopStart = 0;
+        AudioClip? clip = null;
         var pos = 12;
         while (pos + 8 <= b.Length)
         {
@@ -64,16 +80,22 @@ public sealed class AudioClip
                 rate = BitConverter.ToInt32(b, body + 4);
                 bits = BitConverter.ToUInt16(b, body + 14);
             }
-            else if (id == "data")
+            else if (id == "data" && clip is null)
             {
                 if (format != 1 || bits != 16 || channels is not (1 or 2) || rate <= 0) return null;
                 var samples = new short[size / 2];
                 Buffer.BlockCopy(b, body, samples, 0, samples.Length * 2);
-                return new AudioClip(name, samples, rate, channels);
+                clip = new AudioClip(name, samples, rate, channels);
+            }
+            else if (id == "smpl" && size >= 36 + 24 && BitConverter.ToInt32(b, body + 28) > 0)
+            {
+                // The sampler chunk's first loop: its start is where the music repeats from.
+                loopStart = BitConverter.ToInt32(b, body + 36 + 8);
             }
             pos = body + size + (size & 1);
         }
-        return null;
+        if (clip is not null) clip.LoopStartFrame = loopStart;
+        return clip;
     }
 
     /// <summary>Little-endian PCM bytes of frames [from, from + count).</summary>

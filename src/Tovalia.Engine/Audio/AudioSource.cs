@@ -15,12 +15,21 @@ public sealed class AudioSource : Component
     public bool Loop;
     public float Volume = 1f;
 
+    /// <summary>A second factor on the volume (the player's music setting), kept apart from fades that set <see cref="Volume"/>.</summary>
+    public float Gain = 1f;
+
     private bool playing_;
     private double position_;
     private int feedFrame_;
     private DynamicSoundEffectInstance? stream_;
 
     public bool IsPlaying => playing_;
+
+    /// <summary>
+    /// Raised whenever a clip starts on any source: music with <c>oneShot</c> false, effects with true. Lets tests and
+    /// tools hear what plays without an audio device.
+    /// </summary>
+    public static event Action<AudioSource, AudioClip, bool>? ClipStarted;
 
     /// <summary>Playback position in seconds; setting it seeks.</summary>
     public float Time
@@ -38,6 +47,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is null) return;
         playing_ = true;
+        ClipStarted?.Invoke(this, Clip, false);
         Restart();
     }
 
@@ -58,9 +68,10 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null) return;
+        ClipStarted?.Invoke(this, clip, true);
         var fx = clip.Effect;
         if (fx is null) return;
-        try { fx.Play(Math.Clamp(Volume * volumeScale, 0f, 1f), 0f, 0f); }
+        try { fx.Play(Math.Clamp(Volume * Gain * volumeScale, 0f, 1f), 0f, 0f); }
         catch (Exception e) { Log.Write($"Sound {clip.Name} failed: {e.Message}"); }
     }
 
@@ -71,7 +82,13 @@ public sealed class AudioSource : Component
         var len = Clip.Length;
         if (position_ >= len)
         {
-            if (Loop && len > 0) position_ %= len;
+            if (Loop && len > 0)
+            {
+                // The intro plays once; the loop from its start to the end repeats.
+                var start = Math.Min(Clip.LoopStart, len);
+                var span = len - start;
+                position_ = span > 0 ? start + (position_ - len) % span : 0;
+            }
             else
             {
                 playing_ = false;
@@ -116,7 +133,7 @@ public sealed class AudioSource : Component
             if (feedFrame_ >= Clip.FrameCount)
             {
                 if (!Loop) return;
-                feedFrame_ = 0;
+                feedFrame_ = Clip.LoopStartFrame;
             }
             var n = Math.Min(chunk, Clip.FrameCount - feedFrame_);
             if (n <= 0) return;
@@ -127,7 +144,7 @@ public sealed class AudioSource : Component
 
     private void ApplyVolume()
     {
-        if (stream_ is not null) stream_.Volume = Math.Clamp(Volume, 0f, 1f);
+        if (stream_ is not null) stream_.Volume = Math.Clamp(Volume * Gain, 0f, 1f);
     }
 
     private void StopStream()

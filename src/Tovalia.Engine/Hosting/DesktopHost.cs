@@ -100,6 +100,7 @@ public sealed class DesktopHost : Game
         Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
 
+        Application.HasFocus = IsActive;
         ReadDevices();
         options_.Script?.Apply(raw_);
         Input.BeginFrame(raw_);

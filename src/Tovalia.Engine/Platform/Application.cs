@@ -37,6 +37,9 @@ public static class Application
 
     public static void OpenURL(string url) => UrlOpener(url);
 
+    /// <summary>Whether the window has the input focus; headless runs always have it.</summary>
+    public static bool HasFocus { get; set; } = true;
+
     /// <summary>Asks the host to close at the end of the frame.</summary>
     public static void Quit() => QuitRequested = true;
 

@@ -44,19 +44,19 @@ public sealed partial class PlayerGrain : IPlayerTownGrain
         if (s.TownUuid != 0)
         {
             logger.LogInformation("Player {Player}: join of town {Town} refused, already in town {Own}", Uuid, townUuid, s.TownUuid);
-            return GameResult.SystemError;
+            return GameResult.GameError;
         }
         bool invited = invites_.TryGetValue(townUuid, out var expires) && expires > clock_.Elapsed;
         if (!invited && !await NearHall(townUuid))
         {
             logger.LogInformation("Player {Player}: join of town {Town} refused, not invited and not at its hall", Uuid, townUuid);
-            return GameResult.SystemError;
+            return GameResult.GameError;
         }
         var added = await GrainFactory.GetGrain<ITownMembershipGrain>(townUuid).AddMember(Uuid, s.Name);
         if (added != GameResult.Success)
         {
             logger.LogInformation("Player {Player}: join of town {Town} refused by the town (full or gone)", Uuid, townUuid);
-            return GameResult.SystemError;
+            return GameResult.GameError;
         }
         invites_.Clear();
         s.TownUuid = townUuid;

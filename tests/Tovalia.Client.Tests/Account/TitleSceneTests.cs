@@ -105,4 +105,28 @@ public sealed class TitleSceneTests : IDisposable
             listener.Stop();
         }
     }
+
+    [Fact]
+    public void Deleting_the_stored_data_asks_first_and_yes_starts_the_title_again_as_a_first_start()
+    {
+        var title = Boot();
+        var dialog = title.deleteDialog_!;
+        title.DeleteButton_!.OnClick.Invoke();
+        Assert.True(dialog.IsOpen);
+        Assert.Equal(LocalizeSystem.Instance!.GetTranslate(TitleScene.DeleteText), dialog.mainText_!.Text);
+        Assert.False(title.ruleDialog_!.IsOpen);   // the terms were accepted before
+
+        host_.Step(12);
+        dialog.Close(1);   // No
+        host_.Step(12);
+        Assert.NotNull(new LocalDataCreator().Load<AccountData>(AccountManager.ACCOUNT_KEY));
+
+        title.DeleteButton_.OnClick.Invoke();
+        host_.Step(12);
+        dialog.Close(0);   // YES, run once the dialog has closed
+        Assert.True(host_.RunUntil(() => new LocalDataCreator().Load<AccountData>(AccountManager.ACCOUNT_KEY) is null, 60));
+        // The title comes again and asks for the terms, as on a first start.
+        Assert.True(host_.RunUntil(() => Runtime.Current!.FindFirstObjectOfType<TitleScene>() is { } t && t != title
+                                         && t.ruleDialog_ is { IsOpen: true }, 60));
+    }
 }

@@ -178,4 +178,38 @@ public sealed class TargetManagerTests
         Assert.True(Targeting.targetName_!.ActiveSelf);
         Assert.Equal("B", Targeting.nameText_!.Text);
     }
+
+    [Theory]
+    [InlineData(500, "other player", true)]
+    [InlineData(0, "other player", false)]     // no town to invite to
+    [InlineData(500, "enemy", false)]
+    public void The_town_invitation_is_offered_on_another_player_only_by_a_player_with_a_town(int myTown, string kind, bool offered)
+    {
+        using var scene = new TargetScene();
+        CharacterManager.Instance!.InstancePlayer(new PlayerLoginRes { playerUUID = 7, playerName = "自分", hp = 100, townUUID = myTown });
+        scene.Host.Step();
+        WorldObject target;
+        if (kind == "enemy")
+        {
+            target = new SceneObject("T").AddComponent<TestTarget>();
+            target.ObjectType = eObjectType.Enemy;
+        }
+        else
+        {
+            var other = new SceneObject("Other").AddComponent<CLOtherPlayer>();
+            other.UUID = 42;
+            other.Name = "旅人";
+            target = other;
+        }
+        Targeting.SetTarget(target);
+        scene.Host.Step(10);
+
+        Assert.Equal(offered, Targeting.townInviteButton_!.SceneObject.ActiveSelf);
+        if (!offered) return;
+        Assert.Equal("??? / ???", Targeting.hpText_!.Text);
+        Targeting.townInviteButton_.OnClick.Invoke();
+        scene.Host.Step(12);
+        var dialog = Runtime.Current!.FindObjectsOfType<CommonDialog>().Single(d => d.IsOpen);
+        Assert.Equal(UIWindows.Translate("{0}さんを街に勧誘します").Replace("{0}", "旅人"), dialog.mainText_!.Text);
+    }
 }

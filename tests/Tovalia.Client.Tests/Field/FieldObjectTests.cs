@@ -71,6 +71,34 @@ public sealed class FieldObjectTests
         Assert.Equal(box.Size.Length() / 3f, rock.GetColDist(), 4);
     }
 
+    public enum Late { Replaced, Broken, Damaged, Removed }
+
+    [Theory]
+    [InlineData(Late.Replaced, 101, 30)]    // the newer object stands alone on its tile
+    [InlineData(Late.Broken, 0, 0)]         // broken before its copy arrived: no ghost
+    [InlineData(Late.Damaged, 100, 12)]     // the copy shows the latest HP
+    [InlineData(Late.Removed, 0, 0)]
+    public void An_event_for_an_object_whose_copy_is_still_loading_decides_what_appears(Late what, int standing, int hp)
+    {
+        Field.RecvFieldMap(new FieldMapInfoEvent { fieldTileMaps = [new FieldTileMapPacket { posX = 0, posY = 0, fieldObjects = [Obj(100, Rock, 3, 3)] }] });
+        // In the same frame, as the router hands events over, before the copy has arrived.
+        var router = (IFieldEventReceiver)Field;
+        switch (what)
+        {
+            case Late.Replaced: router.RecvObjectGenerate(new FieldObjectGenerateEvent { uuid = 101, fieldObjectID = Rock, posX = 3, posY = 3, hp = 30 }); break;
+            case Late.Broken: router.GetObjectByUUID(100)!.ChangeHP(0); break;
+            case Late.Damaged: router.GetObjectByUUID(100)!.ChangeHP(12); break;
+            case Late.Removed: Field.TileMaps.Single().DestroyObject(3, 3); break;
+        }
+        host_.Step(4);
+
+        // Every copy in the scene, in a chunk's list or not (the resource templates have no UUID).
+        var objects = Runtime.Current!.FindObjectsOfType<FieldObject>().Where(o => o.UUID != 0).ToList();
+        Assert.Equal(standing == 0 ? [] : [standing], objects.Select(o => o.UUID));
+        if (standing != 0) Assert.Equal(hp, objects[0].HP);
+        Assert.Equal(0, Field.TileMaps.Single().PendingCount);
+    }
+
     [Fact]
     public void Without_a_collider_the_contact_distance_is_half_a_unit_and_a_new_object_is_a_field_object()
     {

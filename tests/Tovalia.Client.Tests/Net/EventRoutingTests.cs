@@ -121,6 +121,18 @@ public class EventRoutingTests
         Assert.Contains("AddMessage=" + expected, calls);
     }
 
+    [Theory]
+    [InlineData("Bob", "港", "Bob has invited you to the town \"港\". Will you join?")]
+    // Names are players' texts: braces in them are shown as typed, never read as blanks.
+    [InlineData("{1}{0}", "{0}", "{1}{0} has invited you to the town \"{0}\". Will you join?")]
+    public void The_invitation_is_translated_before_the_names_are_filled_in(string inviter, string town, string expected)
+    {
+        using var h = new NetHarness(language: "en");
+        h.Recorder.LocalPlayer = new Recorder.FakePlayer(h.Recorder);
+        DeliverAndShow(h, new TownInviteEvent { inviteName = inviter, townUUID = 7, townName = town });
+        Assert.Equal("Open=(, " + expected + ")", Show(h.Recorder.Calls.Single()));
+    }
+
     [Fact]
     public void Removed_items_are_logged_by_uuid()
     {

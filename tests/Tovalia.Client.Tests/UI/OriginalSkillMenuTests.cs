@@ -252,11 +252,14 @@ public sealed class OriginalSkillMenuTests
     }
 
     [Theory]
-    [InlineData(true, RewardedAdResult.Finished, ResultCode.Success)]
-    [InlineData(true, RewardedAdResult.Skipped, ResultCode.GameError)]
-    [InlineData(true, RewardedAdResult.Failed, ResultCode.SystemError)]
-    [InlineData(false, RewardedAdResult.Finished, ResultCode.Success)]
-    public void Forgetting_needs_a_ready_video_and_then_always_removes_the_skill(bool ready, RewardedAdResult outcome, ResultCode result)
+    [InlineData(true, RewardedAdResult.Finished, ResultCode.Success, true, true)]
+    [InlineData(true, RewardedAdResult.Finished, ResultCode.SystemError, true, false)]   // e.g. the session is not ready
+    [InlineData(true, RewardedAdResult.Finished, ResultCode.GameError, true, false)]
+    [InlineData(true, RewardedAdResult.Skipped, ResultCode.Success, false, false)]       // the price was not paid
+    [InlineData(true, RewardedAdResult.Failed, ResultCode.Success, false, false)]
+    [InlineData(false, RewardedAdResult.Finished, ResultCode.Success, false, false)]
+    public void Forgetting_needs_a_watched_video_and_removes_the_skill_only_when_the_server_forgot_it(
+        bool ready, RewardedAdResult outcome, ResultCode result, bool sends, bool removed)
     {
         using var w = new OriginalSkillWorld(OriginalSkillWorld.Skill(7, "烈風"), OriginalSkillWorld.Skill(8, "疾風"));
         w.Server.Answer(PacketID.OriginalSkillDelete, () => new OriginalSkillDeleteRes { result = result });
@@ -267,15 +270,18 @@ public sealed class OriginalSkillMenuTests
         w.Host.Step(10);
         Assert.Equal("烈風を忘れます。よろしいですか？", w.Common.mainText_!.Text);
         w.Common.Close(0);   // YES
-        w.Settle(() => w.Player.OriginalSkills.Count == 1);
+        w.Settle(() => !ready || w.Menu.LastForget is { IsCompleted: true });
 
         var sent = w.Server.Payloads(PacketID.OriginalSkillDelete);
-        if (!ready)
+        Assert.Equal(ready ? 1 : 0, w.Ad.Shown);
+        Assert.Equal(sends ? 1 : 0, sent.Count);
+        if (sends) Assert.Equal(7, new OriginalSkillDeleteReq(sent[0]).uuid);
+        if (!removed)
         {
-            Assert.Equal((0, 0, 2), (w.Ad.Shown, sent.Count, w.Player.OriginalSkills.Count));
+            Assert.Equal(["烈風", "疾風"], w.Player.OriginalSkills.Select(s => s.skill_name));
+            Assert.Equal("烈風", OriginalSkillWorld.Text(w.Slot(0), "SkillNameText"));
             return;
         }
-        Assert.Equal(7, new OriginalSkillDeleteReq(Assert.Single(sent)).uuid);
         Assert.Equal("疾風", Assert.Single(w.Player.OriginalSkills).skill_name);
         Assert.Equal("疾風", OriginalSkillWorld.Text(w.Slot(0), "SkillNameText"));
         Assert.True(OriginalSkillWorld.Empty(w.Slot(1)).ActiveSelf);

@@ -117,7 +117,7 @@ public sealed class TownMenuTests
 
     [Theory]
     [InlineData(ResultCode.Success, true)]
-    [InlineData(ResultCode.GameError, true)]     // counts as done, like every town answer short of a system error
+    [InlineData(ResultCode.GameError, false)]     // refused (full, too far): the player is no member
     [InlineData(ResultCode.SystemError, false)]
     public void Joining_from_the_window_makes_the_player_a_member_with_the_towns_name_on_its_plate(ResultCode result, bool joined)
     {
@@ -167,13 +167,14 @@ public sealed class TownMenuTests
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(300, false)]   // already in a town: nothing is shown
-    public void An_invitation_asks_and_yes_joins_the_town(int playerTown, bool asked)
+    [InlineData(0, ResultCode.Success, true)]
+    [InlineData(0, ResultCode.GameError, true)]   // refused: asked, but no member afterwards
+    [InlineData(300, ResultCode.Success, false)]  // already in a town: nothing is shown
+    public void An_invitation_asks_and_yes_joins_the_town_when_the_server_accepts(int playerTown, ResultCode result, bool asked)
     {
         var w = new TownWorld(playerTown);
         using var _ = w.Server;
-        w.Server.Answer(PacketID.TownJoin, () => new TownJoinRes { result = ResultCode.Success });
+        w.Server.Answer(PacketID.TownJoin, () => new TownJoinRes { result = result });
         w.AnswerOwn("港町", (7, "旅人"), (1, "テスト"));
         w.Server.Send(new TownInviteEvent { inviteUUID = 7, inviteName = "旅人", townUUID = 500, townName = "港町" });
         w.Host.RunReal(() => w.Dialog.IsOpen, asked ? 5 : 0.3);
@@ -182,8 +183,16 @@ public sealed class TownMenuTests
         Assert.Equal("旅人さんから\n街「港町」へ\n勧誘されました\n加入しますか?", w.Dialog.mainText_!.Text);
         w.Host.Step(12);
         w.Dialog.Close(0);
-        Assert.True(w.Host.RunReal(() => w.Town.IsMember(7)));
+        Assert.True(w.Host.RunReal(() => w.Server.Requests.Contains(PacketID.TownJoin)));
         Assert.Equal(500, new TownJoinReq(w.Server.Payloads(PacketID.TownJoin).Single()).uuid);
+        if (result != ResultCode.Success)
+        {
+            w.Host.RunReal(() => false, 0.3);
+            Assert.Equal((0, ""), (w.World.Player.TownUUID, w.Plate));
+            Assert.False(w.Town.IsMember(7));
+            return;
+        }
+        Assert.True(w.Host.RunReal(() => w.Town.IsMember(7)));
         Assert.Equal((500, "港町"), (w.World.Player.TownUUID, w.Plate));
         Assert.False(w.Menu.IsOpen);
     }

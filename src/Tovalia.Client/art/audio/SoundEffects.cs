@@ -5,19 +5,21 @@ namespace Tovalia.Client.Art.Audio;
 /// uses; the rest are ours:
 /// 0 button tap, 1 cancel, 2 weapon hit, 3 heavy hit, 4 item pickup, 5 craft done, 6 level up, 7 window open,
 /// 8 window close, 9 main menu open, 10 enemy defeated, 11 tile or object placed, 12 heal, 13 miss / error,
-/// 14 splash (swimming), 15 bow shot, 16 enhance success, 17 chat message.
+/// 14 splash (swimming), 15 bow shot, 16 enhance success, 17 chat message, 18 an enemy's hit on the player,
+/// 19–21 a footstep on sand, grass and stone.
 /// </summary>
 public static class SoundEffects
 {
-    public const int Count = 18;
+    public const int Count = 22;
 
     public static readonly string[] Names =
     [
         "Tap", "Cancel", "Hit", "HeavyHit", "Pickup", "Craft", "LevelUp", "WindowOpen", "WindowClose", "MenuOpen",
         "EnemyDefeated", "Place", "Heal", "Miss", "Splash", "BowShot", "Enhance", "Chat",
+        "EnemyHit", "StepSand", "StepGrass", "StepStone",
     ];
 
-    public static short[]? Build(int index)
+    public static GeneratedSound? Build(int index)
     {
         Synth s;
         switch (index)
@@ -83,9 +85,12 @@ public static class SoundEffects
                 break;
             case 13: s = new Synth(0.25f); s.Note(0, 0.2f, 300, 0.4f, Wave.Square, endFreq: 200, decay: 8, duty: 0.5f); break;
             case 14:
-                s = new Synth(0.35f);
-                s.Note(0, 0.3f, 900, 0.5f, Wave.Noise, attack: 0.02f, decay: 9);
-                s.LowPass(1800);
+                // A stroke through water: a soft rush, then two drops.
+                s = new Synth(0.45f);
+                s.Note(0, 0.3f, 900, 0.5f, Wave.Noise, attack: 0.03f, decay: 9);
+                s.Note(0.12f, 0.08f, 700, 0.25f, Wave.Sine, endFreq: 1400, decay: 30);
+                s.Note(0.22f, 0.07f, 900, 0.18f, Wave.Sine, endFreq: 1700, decay: 35);
+                s.LowPass(2200);
                 break;
             case 15:
                 s = new Synth(0.25f);
@@ -98,8 +103,34 @@ public static class SoundEffects
                 for (var i = 0; i < 4; i++) s.Note(0.12f + i * 0.05f, 0.5f, Synth.Midi(84 + i * 3), 0.25f, Wave.Sine, decay: 5);
                 break;
             case 17: s = new Synth(0.15f); s.Note(0, 0.05f, Synth.Midi(88), 0.3f, Wave.Sine, decay: 30); s.Note(0.05f, 0.08f, Synth.Midi(93), 0.3f, Wave.Sine, decay: 25); break;
+            case 18:
+                // A dull thump with a low growl: the player is struck.
+                s = new Synth(0.3f);
+                s.Note(0, 0.22f, 160, 0.9f, Wave.Square, endFreq: 55, decay: 14, duty: 0.4f);
+                s.Note(0, 0.1f, 1200, 0.4f, Wave.Noise, decay: 35);
+                s.LowPass(2500);
+                break;
+            case 19:
+                // Sand: a short soft hiss.
+                s = new Synth(0.12f);
+                s.Note(0, 0.1f, 4000, 0.5f, Wave.Noise, attack: 0.008f, decay: 30, seed: 19);
+                s.LowPass(3000);
+                break;
+            case 20:
+                // Grass: a brushing crackle, brighter and shorter.
+                s = new Synth(0.1f);
+                s.Note(0, 0.04f, 6000, 0.4f, Wave.Noise, attack: 0.004f, decay: 50, seed: 20);
+                s.Note(0.03f, 0.05f, 5000, 0.3f, Wave.Noise, attack: 0.004f, decay: 60, seed: 21);
+                s.LowPass(5000);
+                break;
+            case 21:
+                // Stone: a hard tap with a little ring.
+                s = new Synth(0.12f);
+                s.Note(0, 0.03f, 2500, 0.5f, Wave.Noise, decay: 80, seed: 22);
+                s.Note(0, 0.08f, 900, 0.3f, Wave.Triangle, endFreq: 700, decay: 40);
+                break;
             default: return null;
         }
-        return s.ToPcm16(0.7f);
+        return new GeneratedSound(s.ToPcm16());
     }
 }

@@ -14,6 +14,9 @@ public sealed class Synth
 
     public float[] Buffer { get; }
 
+    /// <summary>Where a wrapped tail continues (samples): the start of the loop, after any intro.</summary>
+    public int WrapStart { get; init; }
+
     /// <summary>
     /// Adds one note. Frequency slides linearly from <paramref name="freq"/> to <paramref name="endFreq"/>; the envelope
     /// rises over <paramref name="attack"/> seconds and decays exponentially. With <paramref name="wrap"/> a tail that
@@ -51,8 +54,9 @@ public sealed class Synth
             var idx = s0 + i;
             if (idx >= Buffer.Length)
             {
-                if (!wrap) break;
-                idx %= Buffer.Length;
+                var span = Buffer.Length - WrapStart;
+                if (!wrap || span <= 0) break;
+                idx = WrapStart + (idx - Buffer.Length) % span;
             }
             Buffer[idx] += v * env * volume;
         }
@@ -65,32 +69,38 @@ public sealed class Synth
         for (var i = 0; i < Buffer.Length; i++) { y += a * (Buffer[i] - y); Buffer[i] = y; }
     }
 
-    /// <summary>16-bit samples, peak-normalised to <paramref name="peak"/> and soft-clipped.</summary>
-    public short[] ToPcm16(float peak = 0.8f)
-    {
-        var max = 0.0001f;
-        foreach (var s in Buffer) max = Math.Max(max, MathF.Abs(s));
-        var gain = peak / max;
-        var pcm = new short[Buffer.Length];
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)(MathF.Tanh(Buffer[i] * gain * 1.1f) / MathF.Tanh(1.1f) * 32000f);
-        return pcm;
-    }
+    /// <summary>16-bit samples at the one loudness every clip shares, peaks held under full scale (<see cref="Loudness"/>).</summary>
+    public short[] ToPcm16() => Loudness.Normalise(Buffer);
 
     public static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 }
 
-/// <summary>Writes mono 16-bit PCM as a RIFF WAVE file.</summary>
+/// <summary>A generated clip: mono 16-bit samples at <see cref="Synth.SampleRate"/> and, for music, where its loop starts.</summary>
+public sealed record GeneratedSound(short[] Samples, int LoopStart = 0);
+
+/// <summary>
+/// Writes mono 16-bit PCM as a RIFF WAVE file. A loop start above 0 goes into a sampler chunk ("smpl") whose one
+/// loop runs from there to the end, the common way players and editors read loop points.
+/// </summary>
 public static class WavWriter
 {
-    public static byte[] Encode(short[] samples, int sampleRate = Synth.SampleRate)
+    public static byte[] Encode(short[] samples, int sampleRate = Synth.SampleRate, int loopStart = 0)
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
         var dataBytes = samples.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        var smplBytes = loopStart > 0 ? 8 + 36 + 24 : 0;
+        w.Write("RIFF"u8); w.Write(36 + dataBytes + smplBytes); w.Write("WAVE"u8);
         w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
         w.Write("data"u8); w.Write(dataBytes);
         foreach (var s in samples) w.Write(s);
+        if (loopStart > 0)
+        {
+            w.Write("smpl"u8); w.Write(36 + 24);
+            w.Write(0); w.Write(0); w.Write(1_000_000_000 / sampleRate); w.Write(60); w.Write(0); w.Write(0); w.Write(0);
+            w.Write(1); w.Write(0);                                            // one loop, no extra data
+            w.Write(0); w.Write(0); w.Write(loopStart); w.Write(samples.Length - 1); w.Write(0); w.Write(0);
+        }
         w.Flush();
         return ms.ToArray();
     }

@@ -239,6 +239,7 @@ public sealed partial class CraftDialogMenu : Component
         {
             var name = MasterDataManager.Instance?.itemMaster.GetItemByID(res.item.itemID)?.name ?? "";
             title = "Success !!";
+            SoundManager.Instance?.PlayeSE(SE.Craft);
             text = string.Format(CultureInfo.InvariantCulture, UIWindows.Translate("{0} を作成しました"), name) + "\n"
                 + UIWindows.Translate("品質:") + res.item.quality.ToString(CultureInfo.InvariantCulture);
         }
@@ -246,6 +247,7 @@ public sealed partial class CraftDialogMenu : Component
         {
             title = "Fail";
             text = "合成に失敗しました";
+            SoundManager.Instance?.PlayeSE(SE.Miss);
         }
         Dialog?.Open(title, text, [new ButtonParam("OK")]);
         UpdateMaterial();

@@ -122,11 +122,13 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
             }
             title = "Success !!";
             text = "アイテムが強化されました";
+            SoundManager.Instance?.PlayeSE(SE.Enhance);
         }
         else
         {
             title = "Fail";
             text = "強化に失敗しました";
+            SoundManager.Instance?.PlayeSE(SE.Miss);
         }
         Dialog?.Open(title, text, [new ButtonParam("OK")]);
         UpdateItem();

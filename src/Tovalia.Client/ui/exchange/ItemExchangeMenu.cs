@@ -68,7 +68,7 @@ public sealed partial class ItemExchangeMenu : Component
         itemPackets = res.items ?? new List<ItemPacket>();
         Log.Write("Box " + objectUUID.ToString(CultureInfo.InvariantCulture) + " holds " + itemPackets.Count.ToString(CultureInfo.InvariantCulture) + " items");
         UpdateItemMenu();
-        SoundManager.Instance?.PlayeSE(7);
+        // No effect 7 here: the box window opens and closes silently, unlike the menu windows.
         windowObj_?.SetActive(true);
         openAnime_?.Play();
     }

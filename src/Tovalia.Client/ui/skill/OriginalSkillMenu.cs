@@ -121,26 +121,49 @@ public sealed partial class OriginalSkillMenu : MenuActionMonoehaviour
         dialog.Open("", text, [new ButtonParam("YES", () => Forget(skill)), new ButtonParam("No")]);
     }
 
-    /// <summary>Plays the video and, whatever its outcome, asks the server to forget the skill.</summary>
+    /// <summary>The latest forget flow, from the video to the server's answer (tests await it).</summary>
+    public Task? LastForget { get; private set; }
+
+    /// <summary>Plays the video; only a video watched to its end pays for asking the server to forget the skill.</summary>
     public void Forget(OriginalSkillPacket skill)
     {
         if (Ads is not { } ads || !ads.ShowReady()) return;
-        ads.ShowRewardedAd(_ => SendForget(skill));
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        LastForget = done.Task;
+        ads.ShowRewardedAd(outcome =>
+        {
+            if (outcome == RewardedAdResult.Finished) SendForget(skill, done);
+            else
+            {
+                Log.Write($"The video was not watched to its end ({outcome}): {skill.skill_name} is kept.");
+                done.TrySetResult();
+            }
+        });
     }
 
-    private void SendForget(OriginalSkillPacket skill)
+    private void SendForget(OriginalSkillPacket skill, TaskCompletionSource done)
     {
         if (NetworkManager.Instance is not { } net)
         {
             Log.Write("No network manager: the skill was not forgotten.");
+            done.TrySetResult();
             return;
         }
         var uuid = skill.uuid;
-        net.SendPacketRes<OriginalSkillDeleteRes>(new OriginalSkillDeleteReq(uuid), _ =>
+        net.SendPacketRes<OriginalSkillDeleteRes>(new OriginalSkillDeleteReq(uuid), res =>
         {
-            // The answer's code is not consulted: the skill goes in every case.
-            Player?.OriginalSkills.RemoveAll(s => s.uuid == uuid);
-            if (this.Alive()) UpdateSkill();
+            try
+            {
+                // The skill goes only when the server has forgotten it; otherwise it would come back at the next login.
+                if (res.result != ResultCode.Success)
+                {
+                    Log.Write($"The server kept {skill.skill_name}: {res.result}");
+                    return;
+                }
+                Player?.OriginalSkills.RemoveAll(s => s.uuid == uuid);
+                if (this.Alive()) UpdateSkill();
+            }
+            finally { done.TrySetResult(); }
         });
     }
 

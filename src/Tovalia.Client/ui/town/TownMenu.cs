@@ -97,7 +97,12 @@ public sealed partial class TownMenu : MenuActionMonoehaviour, ITownTargetAction
         connecting = true;
         var res = await net.SendPacketResAsync<TownJoinRes>(new TownJoinReq { uuid = townUUID });
         connecting = false;
-        if (res.result == ResultCode.SystemError) return;
+        // Only an accepted join makes the player a member; after a refusal the window stays open as it was.
+        if (res.result != ResultCode.Success)
+        {
+            Log.Write("Town join refused: " + res.result);
+            return;
+        }
         if (Player is { } p)
         {
             p.TownName = townName;
