@@ -15,6 +15,8 @@ public static class ItemActionFeedback
     public const string Converted = "{0} を換金しました (+{1})";
     public const string Deposited = "{0} を預けました";
     public const string Withdrawn = "{0} を引き出しました";
+    /// <summary>A withdrawal that puts the bag over the carrying limit: done, with the warning.</summary>
+    public const string WithdrawnHeavy = "{0} を引き出しました。重すぎて動きが遅くなります";
 
     public static string? Refusal(ItemAction action, Item item, CLPlayer? player) => action switch
     {

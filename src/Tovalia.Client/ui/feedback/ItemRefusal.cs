@@ -17,7 +17,6 @@ public static class ItemRefusal
     public const string ShieldNeedsSword = "盾は剣と一緒に、盾スキルを覚えると装備できます";
     public const string BagFull = "バッグがいっぱいです";
     public const string BoxFull = "箱がいっぱいです";
-    public const string TooHeavy = "重すぎます。動きが遅くなります";
     public const string NotUsable = "このアイテムは使えません";
     /// <summary>The server said no for a reason the client could not foresee.</summary>
     public const string ServerRefused = "できませんでした";
