@@ -43,7 +43,8 @@ public sealed partial class CraftMenu : MenuActionMonoehaviour
         ClearRows();
         var masters = MasterDataManager.Instance;
         if (masters is not null && itemContent_.Alive() && itemParent_.Alive())
-            foreach (var recipe in SortedRecipes(masters.itemCraftMaster)) AddRow(recipe, masters);
+            foreach (var (recipe, check) in CraftCheck.Sorted(SortedRecipes(masters.itemCraftMaster), CraftDialogMenu.Check))
+                AddRow(recipe, check, masters);
         windowObj_?.SetActive(true);
         openAnime_?.Play();
     }
@@ -70,12 +71,21 @@ public sealed partial class CraftMenu : MenuActionMonoehaviour
         }
     }
 
-    private void AddRow(ItemCraftMasterData recipe, MasterDataManager masters)
+    public const string CanMakeText = "作成可";
+
+    private void AddRow(ItemCraftMasterData recipe, CraftCheck check, MasterDataManager masters)
     {
         var row = SceneObject.Instantiate(itemContent_!, itemParent_!.Transform);
         row.Name = "Recipe" + recipe.id.ToString(CultureInfo.InvariantCulture);
         row.SetActive(true);
-        if (Text(row, "name") is { } name) name.Text = masters.itemMaster.GetItemByID(recipe.createItemID)?.name ?? "";
+        var product = masters.itemMaster.GetItemByID(recipe.createItemID);
+        if (Text(row, "name") is { } name) name.Text = product?.name ?? "";
+        ItemIcons.Apply(row.Transform.Find("icon")?.SceneObject, product);
+        if (Text(row, "can_make") is { } mark) mark.Text = check.CanMake ? UIWindows.Translate(CanMakeText) : "";
+        if (row.GetComponent<Image>() is { } back) back.Color = check.CanMake ? CanMakeRowColor : RowColor;
+        if (row.GetComponent<Tooltip>() is { } tip)
+            tip.Text = (product is null ? "" : product.name + "\n")
+                + string.Join("\n", check.Needs.Select(n => (masters.itemMaster.GetItemByID(n.ItemId)?.name ?? "") + "  " + CraftDialogMenu.HaveText(n)));
         if (Text(row, "skill_level") is { } level)
         {
             level.Text = recipe.skillLevel.ToString(CultureInfo.InvariantCulture);

@@ -20,8 +20,8 @@ public sealed class UIEffect
 
 /// <summary>
 /// Floating texts such as damage numbers over a world position. A burst is never dropped: the texts wait in a
-/// queue and start one every <see cref="DELAY_TIME"/> seconds in order, each a little apart at random so they do
-/// not cover one another, and each is destroyed when its animation ends.
+/// queue and start one every <see cref="DELAY_TIME"/> seconds in order, each a little apart at random and above any
+/// text still rising there, so none covers another; each is destroyed when its animation ends.
 /// </summary>
 public sealed class UIEffectManger : Singleton<UIEffectManger>, IUpLogReceiver
 {
@@ -88,9 +88,35 @@ public sealed class UIEffectManger : Singleton<UIEffectManger>, IUpLogReceiver
         if (e.obj.GetComponent<UIRect>() is { } rect)
         {
             rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-            rect.AnchoredPosition = at + offset;
+            rect.AnchoredPosition = Stacked(at + offset);
         }
         e.obj.GetComponent<TweenAnimation>()?.Play();
+    }
+
+    /// <summary>Vertical distance between two texts' centres that keeps their lines apart.</summary>
+    public const float StackStep = 58f;
+    /// <summary>Texts whose centres are closer than this across are in one column and stack.</summary>
+    public const float StackWidth = 260f;
+
+    /// <summary>
+    /// Where a text starting at <paramref name="want"/> goes so it covers no text still rising nearby: above the
+    /// highest of them. Every text rises along the same curve, so one started later never catches up with one above.
+    /// </summary>
+    private Vector2 Stacked(Vector2 want)
+    {
+        var y = want.Y;
+        // From the lowest up, so each text that is in the way pushes the new one above itself.
+        foreach (var top in updateList.Select(CurrentCentre).OfType<Vector2>().Where(p => MathF.Abs(p.X - want.X) < StackWidth).Select(p => p.Y).OrderByDescending(v => v))
+            if (MathF.Abs(top - y) < StackStep) y = top - StackStep;
+        return new Vector2(want.X, y);
+    }
+
+    /// <summary>Where a shown text's line is now: its placement plus how far its text has risen.</summary>
+    public static Vector2? CurrentCentre(UIEffect e)
+    {
+        if (!e.obj.Alive() || !e.obj.ActiveSelf || e.obj.GetComponent<UIRect>() is not { } rect) return null;
+        var rise = e.obj.Transform.Find("Num")?.SceneObject.GetComponent<UIRect>()?.AnchoredPosition ?? Vector2.Zero;
+        return rect.AnchoredPosition + rise;
     }
 
     private float Uniform(float half) => (float)(random.NextDouble() * 2 - 1) * half;
