@@ -34,7 +34,7 @@ public static class ItemRefusal
         return type switch
         {
             // The server keeps the food when there is nothing to heal.
-            eItemType.Food when player is not null && player.HP >= player.HPMAX => HpFull,
+            eItemType.Food when player is not null && player.HPMAX > 0 && player.HP >= player.HPMAX => HpFull,
             eItemType.Food or eItemType.HairColor => null,
             _ => NotUsable,
         };

@@ -97,17 +97,20 @@ public sealed class UIEffectManger : Singleton<UIEffectManger>, IUpLogReceiver
     public const float StackStep = 58f;
     /// <summary>Texts whose centres are closer than this across are in one column and stack.</summary>
     public const float StackWidth = 260f;
+    /// <summary>The most a text rises in one frame (the rise's steepest start at 30 frames a second), and a little more.</summary>
+    public const float FrameSlack = 12f;
 
     /// <summary>
     /// Where a text starting at <paramref name="want"/> goes so it covers no text still rising nearby: above the
-    /// highest of them. Every text rises along the same curve, so one started later never catches up with one above.
+    /// highest of them. Every text rises along the same easing curve, fastest at its start, so one started later and
+    /// higher only draws away from those under it; one started lower would catch up with them.
     /// </summary>
     private Vector2 Stacked(Vector2 want)
     {
         var y = want.Y;
-        // From the lowest up, so each text that is in the way pushes the new one above itself.
-        foreach (var top in updateList.Select(CurrentCentre).OfType<Vector2>().Where(p => MathF.Abs(p.X - want.X) < StackWidth).Select(p => p.Y).OrderByDescending(v => v))
-            if (MathF.Abs(top - y) < StackStep) y = top - StackStep;
+        // One frame's rise to spare: the others may move once more before this one starts rising.
+        foreach (var e in updateList)
+            if (CurrentCentre(e) is { } p && MathF.Abs(p.X - want.X) < StackWidth) y = MathF.Min(y, p.Y - StackStep - FrameSlack);
         return new Vector2(want.X, y);
     }
 
