@@ -63,7 +63,8 @@ public sealed class ItemNotice : Singleton<ItemNotice>
         var plate = UIFactory.Image("Notice", canvas.Transform, UIStyle.Current.Field, new Color(40, 28, 20, 220), new Vector2(820, 96));
         plate.Rect.SetAnchor(0.5f, 1f);
         plate.Rect.Pivot = new Vector2(0.5f, 1f);
-        plate.Rect.AnchoredPosition = new Vector2(0, -150);
+        // Low on the screen, over the part of a window that shows the selection an action has just cleared.
+        plate.Rect.AnchoredPosition = new Vector2(0, -420);
         plate.RaycastTarget = false;
         var label = UIFactory.Label("Text", plate.Transform, "", 36, TextAlign.MiddleCenter);
         label.Rect.Stretch(20, 6, 20, 6);

@@ -57,11 +57,10 @@ public sealed class TooltipLayer : Singleton<TooltipLayer>
         box_.SizeDelta = new Vector2(width + 28, label_.PreferredHeight(width) + 20);
         var at = canvas_.Alive() ? canvas_.ScreenToCanvas(Input.MousePosition) : Input.MousePosition;
         var canvasSize = canvas_.Alive() ? canvas_.CanvasSize : Canvas.ReferenceSize;
-        // Below and right of the pointer, kept inside the screen.
-        var x = Math.Clamp(at.X + 24, 0, Math.Max(0, canvasSize.X - box_.SizeDelta.X));
-        var y = Math.Clamp(at.Y + 30, 0, Math.Max(0, canvasSize.Y - box_.SizeDelta.Y));
-        if (y < at.Y + 30) y = Math.Max(0, at.Y - 16 - box_.SizeDelta.Y);
-        box_.AnchoredPosition = new Vector2(x, y);
+        // Beside the pointer on the side with more room, so the box never leaves the screen.
+        bool left = at.X > canvasSize.X / 2, up = at.Y > canvasSize.Y * 0.7f;
+        box_.Pivot = new Vector2(left ? 1 : 0, up ? 1 : 0);
+        box_.AnchoredPosition = new Vector2(at.X + (left ? -20 : 24), at.Y + (up ? -16 : 30));
         box_.SceneObject.SetActive(true);
     }
 
