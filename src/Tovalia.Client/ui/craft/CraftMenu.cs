@@ -40,13 +40,38 @@ public sealed partial class CraftMenu : MenuActionMonoehaviour
     {
         SoundManager.Instance?.PlayeSE(7);
         blurObj_?.SetActive(true);
+        UpdateRows();
+        windowObj_?.SetActive(true);
+        openAnime_?.Play();
+    }
+
+    /// <summary>Rebuilds the list from the bag and the skills as they are now.</summary>
+    public void UpdateRows()
+    {
         ClearRows();
+        shownBag_ = BagSignature();
         var masters = MasterDataManager.Instance;
         if (masters is not null && itemContent_.Alive() && itemParent_.Alive())
             foreach (var (recipe, check) in CraftCheck.Sorted(SortedRecipes(masters.itemCraftMaster), CraftDialogMenu.Check))
                 AddRow(recipe, check, masters);
-        windowObj_?.SetActive(true);
-        openAnime_?.Play();
+    }
+
+    private (int count, long uuids) shownBag_;
+
+    private static (int count, long uuids) BagSignature()
+    {
+        long sum = 0;
+        var items = GameManager.Instance?.ItemBag.Items;
+        if (items is null) return (0, 0);
+        foreach (var i in items) sum = sum * 31 + i.uuid_;
+        return (items.Count, sum);
+    }
+
+    /// <summary>A craft, a drop or a box changes what can be made: the list follows the bag while it is open.</summary>
+    protected override void Update()
+    {
+        if (!IsOpen || (craftDialog_.Alive() && craftDialog_.connecting) || BagSignature() == shownBag_) return;
+        UpdateRows();
     }
 
     public override void Close()
