@@ -61,7 +61,7 @@ public static class ItemIconArt
             default: Sack(c); break;
         }
         c.Outline();
-        return ArtAssetBuilder.Single(path, ArtKind.Icon, c, new Vector2(0.5f, 0.5f));
+        return ArtAssetBuilder.Single(path, ArtKind.ItemIcon, c, new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>The material a name speaks of, most specific word first; null when it names none.</summary>

@@ -88,7 +88,8 @@ public sealed class SEPlayer : Component
 /// <summary>The shipped clips, or generated stand-ins until real ones are added.</summary>
 public static class SoundLibrary
 {
-    public const int EffectSlots = ItemSounds.Slots;
+    /// <summary>Every shipped effect (assets/Audio/SE/0 … 17, see <see cref="Art.Audio.SoundEffects"/>).</summary>
+    public const int EffectSlots = Art.Audio.SoundEffects.Count;
 
     private static AudioClip?[]? music_;
     private static AudioClip?[]? effects_;
@@ -113,7 +114,6 @@ public static class SoundLibrary
             effects_[7] ??= AudioClip.Tones("7", [(660, 0.06f, 0.7f), (990, 0.12f, 0.6f)]);   // a window opens
             effects_[8] ??= AudioClip.Tones("8", [(880, 0.06f, 0.6f), (587, 0.12f, 0.6f)]);   // a window closes
             effects_[9] ??= AudioClip.Tones("9", [(523, 0.05f, 0.6f), (784, 0.05f, 0.6f), (1047, 0.14f, 0.6f)]); // main menu
-            ItemSounds.FillPlaceholders(effects_);
         }
         return (AudioClip?[])effects_.Clone();
     }

@@ -140,7 +140,7 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
             title = "Fail";
             text = "強化に失敗しました";
         }
-        ItemSounds.Play(res.result == ResultCode.Success ? ItemSounds.Crafted : ItemSounds.Refused);
+        ItemSounds.Play(res.result == ResultCode.Success ? ItemSounds.Enhanced : ItemSounds.Refused);
         Dialog?.Open(title, text, [new ButtonParam("OK")]);
         UpdateItem();
         connecting = false;

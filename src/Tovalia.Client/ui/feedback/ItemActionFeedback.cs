@@ -42,6 +42,7 @@ public static class ItemActionFeedback
             ItemAction.Deposit => Deposited,
             _ => Withdrawn,
         };
-        ItemNotice.Show(done, refused: false, item.Name, moneyGained);
+        var sound = action == ItemAction.Use && item.ItemMaster?.type == eItemType.Food ? ItemSounds.Heal : ItemSounds.Done;
+        ItemNotice.Show(sound, done, item.Name, moneyGained);
     }
 }
