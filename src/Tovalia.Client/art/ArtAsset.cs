@@ -5,7 +5,7 @@ namespace Tovalia.Client.Art;
 
 public enum ArtKind
 {
-    Tile, FieldObject, Enemy, RigPart, Face, Hair, Weapon, Equipment, AnimationSet, Effect, Icon, Title, Logo,
+    Tile, FieldObject, Enemy, RigPart, Face, Hair, Weapon, Equipment, AnimationSet, Effect, Icon, ItemIcon, Title, Logo,
 }
 
 /// <summary>

@@ -94,6 +94,8 @@ public sealed class ArtCatalog
         foreach (var e in master_.enemyDataMaster.Datas)
             if (e.Path.Length > 0) yield return EnemyArt.PathFor(e.Path);
         foreach (var item in master_.itemMaster.Datas)
+            if (ItemIconArt.Draws(item.type)) yield return ItemIconArt.PathFor(item.id);
+        foreach (var item in master_.itemMaster.Datas)
         {
             var p = item.itemPath;
             if (p.Length == 0) continue;
@@ -143,6 +145,8 @@ public sealed class ArtCatalog
         if (path.StartsWith(AvatarArt.RigPrefix, StringComparison.Ordinal)) return AvatarArt.BuildPart(path, path[AvatarArt.RigPrefix.Length..]);
         if (path.StartsWith(RigAnimation.Prefix, StringComparison.Ordinal)) return AnimationSet(path);
         if (path.StartsWith(EffectArt.Prefix, StringComparison.Ordinal)) return EffectArt.Build(path, path[EffectArt.Prefix.Length..]);
+        if (path.StartsWith(ItemIconArt.Prefix, StringComparison.Ordinal))
+            return ItemIconArt.TryParse(path, out var itemId) ? ItemIconArt.Build(path, master_?.itemMaster.GetItemByID(itemId)) : null;
         if (path.StartsWith(IconArt.Prefix, StringComparison.Ordinal)) return IconArt.Build(path);
         if (path.StartsWith(TitleArt.Prefix, StringComparison.Ordinal)) return TitleArt.Build(path);
         return null;

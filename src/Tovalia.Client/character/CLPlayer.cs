@@ -266,35 +266,36 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
         }
     }
 
-    public async Task ItemUse(int itemUUID)
+    /// <summary>Equips equipment or uses a food or hair colour; the server's answer, or SystemError when nothing was sent.</summary>
+    public async Task<ResultCode> ItemUse(int itemUUID)
     {
-        if (Bag?.GetItem(itemUUID) is not { } item) return;
+        if (Bag?.GetItem(itemUUID) is not { } item) return ResultCode.SystemError;
         var type = TypeOf(item);
-        if (GameDefine.IsEquip(type))
-        {
-            await EquipItem(itemUUID);
-            return;
-        }
+        if (GameDefine.IsEquip(type)) return await EquipItem(itemUUID);
         if (type is eItemType.Food or eItemType.HairColor && Net is { } net)
-            await net.SendPacketResAsync<ItemUseRes>(new ItemUseReq { uuid = itemUUID });
+            return (await net.SendPacketResAsync<ItemUseRes>(new ItemUseReq { uuid = itemUUID })).result;
+        return ResultCode.SystemError;
     }
 
-    public async Task EquipItem(int itemUUID)
+    public async Task<ResultCode> EquipItem(int itemUUID)
     {
-        if (Net is { } net) await net.SendPacketResAsync<ItemUseRes>(new ItemUseReq { uuid = itemUUID });
+        if (Net is not { } net) return ResultCode.SystemError;
+        return (await net.SendPacketResAsync<ItemUseRes>(new ItemUseReq { uuid = itemUUID })).result;
     }
 
-    public async Task RemoveEquipItem(int itemUUID)
+    public async Task<ResultCode> RemoveEquipItem(int itemUUID)
     {
-        if (Net is { } net) await net.SendPacketResAsync<ItemEquipRemoveRes>(new ItemEquipRemoveReq { uuid = itemUUID });
+        if (Net is not { } net) return ResultCode.SystemError;
+        return (await net.SendPacketResAsync<ItemEquipRemoveRes>(new ItemEquipRemoveReq { uuid = itemUUID })).result;
     }
 
-    public async Task ItemConversion(int itemUUID)
+    public async Task<ResultCode> ItemConversion(int itemUUID)
     {
-        if (Net is not { } net) return;
+        if (Net is not { } net) return ResultCode.SystemError;
         var res = await net.SendPacketResAsync<ItemConversionRes>(new ItemConversionReq { uuid = itemUUID });
-        if (res.result != ResultCode.Success) return;
+        if (res.result != ResultCode.Success) return res.result;
         Money = res.money;
         Bag?.Remove(itemUUID);
+        return ResultCode.Success;
     }
 }

@@ -32,6 +32,28 @@ public class ArtCatalogTests
     }
 
     [Fact]
+    public void Every_item_without_world_art_gets_an_icon_of_its_own_and_none_falls_back_to_the_plain_sack()
+    {
+        var art = new ArtCatalog(master_.Value);
+        var sack = ItemIconArt.Build("sack", null).FirstFrame.Canvas.Pixels;
+        var drawn = master_.Value.itemMaster.Datas.Where(i => ItemIconArt.Draws(i.type)).ToList();
+        Assert.NotEmpty(drawn);
+        foreach (var item in drawn)
+        {
+            var path = ItemIconArt.PathFor(item.id);
+            Assert.Contains(path, art.KnownPaths());
+            var icon = art.Get(path);
+            Assert.NotNull(icon);
+            Assert.Equal(ArtKind.ItemIcon, icon!.Kind);
+            Assert.False(icon.FirstFrame.Canvas.Pixels.SequenceEqual(sack), $"{item.id} {item.name} has no picture of its own");
+        }
+        // An ID the table does not know still gets a picture, and a malformed path none.
+        Assert.NotNull(art.Get(ItemIconArt.PathFor(9999)));
+        Assert.Null(art.Get(ItemIconArt.Prefix + "12"));
+        Assert.Null(art.Get(ItemIconArt.Prefix + "x0001"));
+    }
+
+    [Fact]
     public void Table_paths_follow_the_resource_naming_for_each_row()
     {
         var master = master_.Value;

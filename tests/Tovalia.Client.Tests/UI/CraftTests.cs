@@ -52,7 +52,9 @@ internal sealed class CraftWorld
 
     public static string Percent(Button b) => b.SceneObject.Transform.FindDeep(CraftDialogMenu.PercentTextName)!.SceneObject.GetComponent<Label>()!.Text;
 
-    public Label SlotText(int k) => Dialog.itemObjects_[k].GetComponentInChildren<Label>(true)!;
+    public Label SlotText(int k) => Dialog.itemObjects_[k].Transform.Find("Text")!.SceneObject.GetComponent<Label>()!;
+
+    public string HaveText(int k) => Dialog.itemObjects_[k].Transform.Find(CraftDialogMenu.HaveTextName)!.SceneObject.GetComponent<Label>()!.Text;
 }
 
 /// <summary>Stands in for the advertising layer.</summary>
@@ -94,12 +96,12 @@ public sealed class CraftTests
     public enum BagCase { Enough, MissingOne, SameKindOnlyOnce, SameKindTwice }
 
     [Theory]
-    // Two wood make an axe: the first wood in the bag goes to the first slot, the next one to the second.
-    [InlineData(BagCase.Enough, (ushort)2, new[] { 11, 12 }, true)]
-    [InlineData(BagCase.MissingOne, (ushort)2, new[] { 11 }, false)]
-    [InlineData(BagCase.SameKindOnlyOnce, (ushort)1, new[] { 11 }, false)]
-    [InlineData(BagCase.SameKindTwice, (ushort)1, new[] { 11, 13 }, true)]
-    public void Materials_are_picked_from_the_bag_each_item_once(BagCase bagCase, ushort recipe, int[] picked, bool allFound)
+    // One slot per kind of material with have / need; each item is used once.
+    [InlineData(BagCase.Enough, (ushort)2, new[] { 11, 12 }, new[] { "1 / 1", "1 / 1" }, true)]
+    [InlineData(BagCase.MissingOne, (ushort)2, new[] { 11 }, new[] { "1 / 1", "0 / 1" }, false)]
+    [InlineData(BagCase.SameKindOnlyOnce, (ushort)1, new[] { 11 }, new[] { "1 / 2" }, false)]
+    [InlineData(BagCase.SameKindTwice, (ushort)1, new[] { 11, 13 }, new[] { "2 / 2" }, true)]
+    public void Materials_are_picked_from_the_bag_each_item_once(BagCase bagCase, ushort recipe, int[] picked, string[] have, bool allFound)
     {
         var w = new CraftWorld();
         w.World.Skills.SetSkillUp(101, 500);
@@ -117,19 +119,62 @@ public sealed class CraftTests
         Assert.Equal(allFound, w.Dialog.craftButton_!.Interactable);
         // No advertising layer: the boost is shown but never available.
         Assert.False(w.Dialog.craftPowerButton_!.Interactable);
-        var colours = Enumerable.Range(0, 2).Select(k => w.SlotText(k).Color).ToList();
+        Assert.Equal(have, Enumerable.Range(0, have.Length).Select(w.HaveText));
+        Assert.All(Enumerable.Range(0, have.Length), k => Assert.NotNull(w.Dialog.itemObjects_[k].Transform.Find("icon")!.SceneObject.GetComponent<Image>()!.Sprite));
+        Assert.False(w.Dialog.itemObjects_[have.Length].ActiveSelf);
+        var colours = Enumerable.Range(0, have.Length).Select(k => w.SlotText(k).Color).ToList();
         Assert.Equal(allFound, colours.All(c => c == CraftDialogMenu.FoundColor));
-        Assert.False(w.Dialog.itemObjects_[2].ActiveSelf);
         if (!allFound)
         {
             Assert.Contains(CraftDialogMenu.MissingColor, colours);
             Assert.Equal("-", CraftWorld.Percent(w.Dialog.craftButton_));
             Assert.Equal("-", CraftWorld.Percent(w.Dialog.craftPowerButton_));
+            Assert.Equal("素材が足りません", w.Dialog.reasonText_!.Text);
+            Assert.Equal("", w.Dialog.estimateText_!.Text);
             return;
         }
         // Mean quality 50 at the recipe's level (+0 for recipe 1 at 0, +0 for recipe 2 at 5): 60 + 5.
         Assert.Equal("65 %", CraftWorld.Percent(w.Dialog.craftButton_));
         Assert.Equal("75 %", CraftWorld.Percent(w.Dialog.craftPowerButton_));
+        Assert.Equal("完成品の品質: 約50", w.Dialog.estimateText_!.Text);
+        // Only the boost is out of reach, and the dialog says so.
+        Assert.Equal("ブーストは今は使えません", w.Dialog.reasonText_!.Text);
+    }
+
+    [Fact]
+    public void Recipes_that_can_be_made_now_come_first_and_are_marked()
+    {
+        var w = new CraftWorld();
+        w.World.Skills.SetSkillUp(101, 250);   // level 2
+        // Stone makes recipe 3; bread from herb is recipe 4 at level 2; two wood would make recipe 1, but one is worn.
+        w.Bag((40, CraftWorld.Stone, 0), (41, CraftWorld.Herb, 0), (42, CraftWorld.Wood, 0), (43, CraftWorld.Wood, 0), (44, CraftWorld.Herb, 0));
+        w.World.Equip(head: 43);
+        w.Menu.Open();
+        w.Host.Step(12);
+        var rows = w.Menu.itemParent_!.Transform.Children.Select(c => c.SceneObject).ToList();
+        string Text(SceneObject r, string n) => r.Transform.Find(n)!.SceneObject.GetComponent<Label>()!.Text;
+        Assert.Equal(["Recipe3", "Recipe4", "Recipe1", "Recipe2"], rows.Select(r => r.Name));
+        Assert.Equal(["作成可", "作成可", "", ""], rows.Select(r => Text(r, "can_make")));
+        Assert.All(rows, r => Assert.NotNull(r.Transform.Find("icon")!.SceneObject.GetComponent<Image>()!.Sprite));
+        // The hover names what each needs and holds.
+        Assert.Equal("石斧\n木材  1 / 2", rows[2].GetComponent<Tooltip>()!.Text);
+    }
+
+    [Theory]
+    // Recipe 2 needs level 5 of skill 101: the server refuses below it, so the button is off and says why.
+    [InlineData(400, false, "スキルレベルが足りません (Lv 5 必要)")]
+    [InlineData(500, true, "ブーストは今は使えません")]
+    public void A_recipe_above_the_players_level_cannot_be_started_and_says_so(int exp, bool can, string reason)
+    {
+        var w = new CraftWorld();
+        w.World.Skills.SetSkillUp(101, (ushort)exp);
+        w.Bag((11, CraftWorld.Wood, 50), (12, CraftWorld.Herb, 50));
+        w.OpenDialog(2);
+        Assert.Equal(can, w.Dialog.craftButton_!.Interactable);
+        Assert.Equal(reason, w.Dialog.reasonText_!.Text);
+        Assert.Equal(can, w.Dialog.LastCheck!.CanMake);
+        // The chance still shows, so the player sees what the level would bring.
+        Assert.NotEqual("-", CraftWorld.Percent(w.Dialog.craftButton_));
     }
 
     [Theory]
@@ -144,18 +189,19 @@ public sealed class CraftTests
     }
 
     [Theory]
-    [InlineData((ushort)8, (ushort)37, "Success !!", "石斧 を作成しました\n品質:37")]
-    [InlineData((ushort)0, (ushort)0, "Fail", "合成に失敗しました")]
-    public void A_craft_hides_the_interface_sends_the_picked_materials_and_reports_the_verdict(ushort productId, ushort quality, string title, string text)
+    [InlineData((ushort)8, (ushort)37, ResultCode.Success, "Success !!", "石斧 を作成しました\n品質:37\n使った素材: 木材 ×2")]
+    [InlineData((ushort)0, (ushort)0, ResultCode.Success, "Fail", "合成に失敗しました\n失った素材: 木材 ×2")]
+    [InlineData((ushort)0, (ushort)0, ResultCode.GameError, "Fail", "作成できませんでした。素材は減っていません")]
+    public void A_craft_hides_the_interface_sends_the_picked_materials_and_reports_the_verdict(ushort productId, ushort quality, ResultCode result, string title, string text)
     {
         var w = new CraftWorld();
         using var server = new FakeGameServer();
         server.Answer(PacketID.CraftItem, () =>
         {
-            // The server's bag changes come before its verdict.
-            server.Send(new ItemRemoveEvent { items = [new UUIDPacket(21), new UUIDPacket(22)] });
+            // The server's bag changes come before its verdict; a refused craft changes nothing.
+            if (result == ResultCode.Success) server.Send(new ItemRemoveEvent { items = [new UUIDPacket(21), new UUIDPacket(22)] });
             if (productId != 0) server.Send(new ItemAddEvent { items = [new ItemPacket { uuid = 30, itemID = productId, quality = quality }] });
-            return new CraftItemRes { item = new ItemPacket { uuid = productId == 0 ? 0 : 30, itemID = productId, quality = quality } };
+            return new CraftItemRes { result = result, item = new ItemPacket { uuid = productId == 0 ? 0 : 30, itemID = productId, quality = quality } };
         });
         TestWorld.Connect(w.Host, server);
         w.Bag((21, CraftWorld.Wood, 10), (22, CraftWorld.Wood, 20), (23, CraftWorld.Bread, 0));
@@ -168,12 +214,17 @@ public sealed class CraftTests
         Assert.True(w.Dialog.connecting);
         Assert.Equal(0f, group.Alpha);
         Assert.Empty(server.Payloads(PacketID.CraftItem));
+        // With the interface hidden, the progress bar says the craft is under way and fills.
+        var progress = w.Dialog.progress_!;
+        Assert.True(progress.Showing);
+        Assert.InRange(progress.Fill, 0.15f, 0.4f);
         // A second press while the first craft runs does nothing.
         w.Dialog.craftButton_.OnClick.Invoke();
         Assert.Same(craft, w.Dialog.LastCraft);
 
         Assert.True(w.Host.RunReal(() => craft.IsCompleted, 10));
         Assert.Equal(1f, group.Alpha);
+        Assert.False(progress.Showing);
         var req = new CraftItemReq(server.Payloads(PacketID.CraftItem).Single());
         Assert.Equal(1, req.craftID);
         Assert.Equal(0, req.powerUp);
@@ -183,9 +234,10 @@ public sealed class CraftTests
         Assert.Equal(title, w.Verdict.titleText_!.Text);
         Assert.Equal(text, w.Verdict.mainText_!.Text);
         Assert.False(w.Dialog.connecting);
-        // Read again from the bag as the server left it: the wood is gone.
-        Assert.False(w.Dialog.craftButton_.Interactable);
-        Assert.Equal("-", CraftWorld.Percent(w.Dialog.craftButton_));
+        // Read again from the bag as the server left it: the wood is gone, unless the craft was refused.
+        bool kept = result != ResultCode.Success;
+        Assert.Equal(kept, w.Dialog.craftButton_.Interactable);
+        Assert.Equal(kept ? "2 / 2" : "0 / 2", w.HaveText(0));
     }
 
     [Theory]

@@ -55,12 +55,12 @@ internal sealed class EnhanceWorld : IDisposable
 public sealed class EnhanceTests
 {
     [Theory]
-    [InlineData(0, 3, "90%", true)]
-    [InlineData(1, 1, "80%", true)]
-    [InlineData(8, 2, "10%", true)]
-    [InlineData(9, 2, "-", false)]
-    [InlineData(0, 0, "-", false)]
-    public void The_dialog_shows_the_item_the_materials_and_the_chance_and_enhances_only_when_it_can(byte power, int stones, string chance, bool can)
+    [InlineData(0, 3, "90%", true, "")]
+    [InlineData(1, 1, "80%", true, "")]
+    [InlineData(8, 2, "10%", true, "")]
+    [InlineData(9, 2, "-", false, "これ以上強化できません")]
+    [InlineData(0, 0, "-", false, "強化石がありません")]
+    public void The_dialog_shows_the_item_the_materials_and_the_chance_and_enhances_only_when_it_can(byte power, int stones, string chance, bool can, string reason)
     {
         using var w = new EnhanceWorld();
         var sword = w.Bag(power, stones);
@@ -71,6 +71,8 @@ public sealed class EnhanceTests
         Assert.Equal(stones.ToString(), w.Dialog.materialNumText_!.Text);
         Assert.Equal(chance, w.Dialog.perNumText_!.Text);
         Assert.Equal(can, w.Dialog.yesButton_!.Interactable);
+        Assert.Equal(reason, w.Dialog.reasonText_!.Text);
+        Assert.NotNull(w.Dialog.itemIcon_!.GetComponent<Image>()!.Sprite);
         // The dialog can always be left.
         Assert.True(w.Dialog.noButton_!.Interactable);
     }

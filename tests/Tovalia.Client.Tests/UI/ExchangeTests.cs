@@ -126,14 +126,16 @@ public sealed class ExchangeTests
     }
 
     [Fact]
-    public void The_bag_side_lists_unworn_items_highest_kind_first_and_keeps_the_bags_order_for_equal_kinds()
+    public void The_bag_side_lists_unworn_items_grouped_by_type_then_name_with_icons()
     {
         using var w = new ExchangeWorld();
         w.Bag((10, ExchangeWorld.Wood, 0), (11, ExchangeWorld.Sword, 0), (12, ExchangeWorld.Bread, 0), (13, ExchangeWorld.Wood, 0), (14, ExchangeWorld.Shield, 0));
         w.World.Equip(left: 14);
         w.BoxHolds(ResultCode.Success, (90, ExchangeWorld.Herb), (91, ExchangeWorld.Sword));
         w.Open();
-        Assert.Equal(["Item12", "Item10", "Item13", "Item11"], w.BagRows.Select(r => r.Name));
+        Assert.Equal(["Item10", "Item12", "Item11"], w.BagRows.Select(r => r.Name));
+        Assert.Equal(["×2", "", ""], w.BagRows.Select(r => r.Transform.Find("count")!.SceneObject.GetComponent<Label>()!.Text));
+        Assert.All(w.BagRows.Concat(w.BoxRows), r => Assert.NotNull(r.Transform.Find("icon")!.SceneObject.GetComponent<Image>()!.Sprite));
         Assert.Equal("4 / 100", w.Menu.myBoxNum_!.Text);
         Assert.All(w.BagRows, r => Assert.Equal("預ける", ExchangeWorld.Caption(r)));
         // The box side in the box's own order, by master name.
@@ -190,12 +192,48 @@ public sealed class ExchangeTests
         Assert.Equal(moved, w.World.Game.ItemBag.GetItemByUUID(91) is not null);
         Assert.Equal(moved ? [90, 92] : [90, 91, 92], w.Menu.itemPackets.Select(p => p.uuid));
         Assert.Equal(moved ? ["薬草", "薬草"] : ["薬草", "パン", "薬草"], w.BoxRows.Select(ExchangeWorld.Name));
-        Assert.Equal(moved ? ["Item91", "Item30"] : ["Item30"], w.BagRows.Select(r => r.Name));
+        // Food after materials.
+        Assert.Equal(moved ? ["Item30", "Item91"] : ["Item30"], w.BagRows.Select(r => r.Name));
+        Assert.Equal(moved ? "パン を引き出しました" : "できませんでした", ItemNotice.Instance!.Text);
         // The rebuilt rows withdraw by their new positions.
         if (!moved) return;
         w.Move(ExchangeWorld.Action(w.BoxRows[1]));
         Assert.Equal(92, new ItemPullOutReq(w.Server.Payloads(PacketID.ItemPullOut)[1]).itemUUID);
         Assert.Equal([90], w.Menu.itemPackets.Select(p => p.uuid));
+    }
+
+    public enum BoxCase { BoxFull, BagFull, TooHeavy }
+
+    [Theory]
+    [InlineData(BoxCase.BoxFull, "箱がいっぱいです", false, true)]
+    [InlineData(BoxCase.BagFull, "バッグがいっぱいです", false, true)]
+    // The server takes an item out whatever it weighs: done, with the warning.
+    [InlineData(BoxCase.TooHeavy, "木材 を引き出しました。重すぎて動きが遅くなります", true, true)]
+    public void A_move_that_cannot_fit_says_why_and_a_heavy_one_warns(BoxCase boxCase, string text, bool sent, bool refused)
+    {
+        using var w = new ExchangeWorld();
+        w.Server.Answer(PacketID.ItemPullOut, () => new ItemPullOutRes());
+        w.Server.Answer(PacketID.ItemLeave, () => new ItemLeaveRes());
+        const ushort stone = 9;   // weighs 10.0 of the 20.0 a new player carries
+        switch (boxCase)
+        {
+            case BoxCase.BagFull: w.Bag(Enumerable.Range(100, 100).Select(i => (i, ExchangeWorld.Wood, (byte)0)).ToArray()); break;
+            case BoxCase.TooHeavy: w.Bag((30, stone, 0), (31, stone, 0)); break;
+            default: w.Bag((30, ExchangeWorld.Bread, 0)); break;
+        }
+        w.BoxHolds(ResultCode.Success, Enumerable.Range(80, boxCase == BoxCase.BoxFull ? 10 : 1).Select(i => (i, ExchangeWorld.Wood)).ToArray());
+        w.Open();
+        var button = boxCase == BoxCase.BoxFull ? ExchangeWorld.Action(w.BagRows[0]) : ExchangeWorld.Action(w.BoxRows[0]);
+        if (sent) w.Move(button);
+        else
+        {
+            button.OnClick.Invoke();
+            w.Host.RunReal(() => false, 0.2);
+        }
+        Assert.Equal(sent, w.Server.Requests.Contains(PacketID.ItemPullOut) || w.Server.Requests.Contains(PacketID.ItemLeave));
+        Assert.Equal(text, ItemNotice.Instance!.Text);
+        Assert.Equal(refused, ItemNotice.Instance.Refused);
+        Assert.False(w.Menu.connected);
     }
 
     [Fact]

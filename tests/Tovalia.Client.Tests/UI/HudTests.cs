@@ -195,6 +195,8 @@ public class FloatingTextTests
         var seen = new List<Vector2>();
         for (var n = 0; n < 20; n++)
         {
+            // One at a time, so none is pushed up by another still rising.
+            Assert.True(w.Host.RunUntil(() => w.UpLogs.updateList.Count == 0, 100));
             w.UpLogs.CreateUpLog("12", at, Color.Orange);
             var obj = w.UpLogs.addQueue.Last().obj!;
             w.Host.Step(7);
@@ -207,6 +209,30 @@ public class FloatingTextTests
             seen.Add(d);
         }
         Assert.True(seen.Distinct().Count() > 1);   // the offset is random
+    }
+
+    [Fact]
+    public void Texts_over_one_point_stack_and_never_cover_one_another_while_they_rise()
+    {
+        var w = new HudWorld();
+        var at = w.Player.Position;
+        // A damage number, a skill gain and a heal over the player in one frame, and a late one during their rise.
+        w.UpLogs.CreateUpLog("12", at, Color.Red);
+        w.UpLogs.CreateUpLog("Mining Exp Up 0.08", at, Color.Yellow);
+        w.UpLogs.CreateUpLog("5", at, Color.Lime);
+        var shown = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            if (frame == 20) w.UpLogs.CreateUpLog("3", at, Color.Red);
+            w.Host.Step();
+            var lines = w.UpLogs.updateList.Select(UIEffectManger.CurrentCentre).OfType<Vector2>().ToList();
+            shown = Math.Max(shown, lines.Count);
+            for (var i = 0; i < lines.Count; i++)
+            for (var j = i + 1; j < lines.Count; j++)
+                Assert.True(MathF.Abs(lines[i].Y - lines[j].Y) >= UIEffectManger.StackStep - 0.5f,
+                    $"frame {frame}: lines at {lines[i]} and {lines[j]} overlap");
+        }
+        Assert.True(shown >= 3);
     }
 
     [Theory]

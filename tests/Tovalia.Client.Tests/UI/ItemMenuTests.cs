@@ -85,17 +85,124 @@ public sealed class ItemMenuTests
     private static List<ushort> ItemRequestsOf(FakeGameServer server) => server.Requests.Where(ItemRequests.Contains).ToList();
 
     [Fact]
-    public void Every_item_is_listed_highest_kind_first_and_equal_kinds_keep_their_bag_order()
+    public void Identical_unworn_items_share_a_row_with_their_count_and_rows_go_by_type_then_name()
     {
         var w = new ItemMenuWorld();
-        w.Bag((10, ItemMenuWorld.Wood, 3), (11, ItemMenuWorld.Sword, 40), (12, ItemMenuWorld.Bread, 0), (13, ItemMenuWorld.Wood, 7), (14, ItemMenuWorld.Shield, 1), (15, ItemMenuWorld.Herb, 0));
+        w.Bag((10, ItemMenuWorld.Wood, 3), (11, ItemMenuWorld.Sword, 40), (12, ItemMenuWorld.Bread, 0), (13, ItemMenuWorld.Wood, 3),
+            (14, ItemMenuWorld.Shield, 1), (15, ItemMenuWorld.Herb, 0), (16, ItemMenuWorld.Wood, 7), (17, ItemMenuWorld.Bread, 0),
+            (18, ItemMenuWorld.Sword, 40), (19, ItemMenuWorld.Stone, 0));
+        // A worn sword is a row of its own beside its unworn twin.
+        w.World.Equip(right: 18);
         w.Open();
-        Assert.Equal(["Item12", "Item15", "Item10", "Item13", "Item14", "Item11"], w.Rows.Select(r => r.Name));
-        Assert.Equal(["パン", "薬草", "木材", "木材", "盾", "剣"], w.Rows.Select(r => ItemMenuWorld.Text(r, "name")));
-        Assert.Equal(["0", "0", "3", "7", "1", "40"], w.Rows.Select(r => ItemMenuWorld.Text(r, "quality_num")));
-        Assert.All(w.Rows, r => Assert.True(r.ActiveSelf));
-        // The template stays hidden and outside the list.
+        // Recovery, then materials by name (better quality first), food, then equipment by type; a row is named by its first item.
+        Assert.Equal(["Item15", "Item16", "Item10", "Item19", "Item12", "Item11", "Item18", "Item14"], w.Rows.Select(r => r.Name));
+        Assert.Equal(["", "", "×2", "", "×2", "", "", ""], w.Rows.Select(r => ItemMenuWorld.Text(r, "count")));
+        Assert.Equal(["薬草", "木材", "木材", "重石", "パン", "剣", "剣", "盾"], w.Rows.Select(r => ItemMenuWorld.Text(r, "name")));
+        Assert.Equal(["0", "7", "3", "0", "0", "40", "40", "1"], w.Rows.Select(r => ItemMenuWorld.Text(r, "quality_num")));
+        Assert.Equal(["装備", "外す"], new[] { w.Row(11), w.Row(18) }.Select(ItemMenuWorld.Caption));
+        Assert.Equal("10 / 100", w.Menu.itemCountText_!.Text);
+        // Every row shows its item's picture.
+        Assert.All(w.Rows, r => Assert.NotNull(r.Transform.Find("icon")!.SceneObject.GetComponent<Image>()!.Sprite));
         Assert.False(w.Menu.itemContent_!.ActiveSelf);
+    }
+
+    [Theory]
+    // Items that differ in quality, enhancement or options are not the same item.
+    [InlineData(5, 0, 0, 5, 0, 0, 1)]
+    [InlineData(5, 0, 0, 6, 0, 0, 2)]
+    [InlineData(5, 1, 0, 5, 0, 0, 2)]
+    [InlineData(5, 0, 7, 5, 0, 0, 2)]
+    [InlineData(5, 0, 7, 5, 0, 7, 1)]
+    public void Grouping_keeps_items_apart_that_differ_in_quality_power_or_options(int q1, int p1, int op1, int q2, int p2, int op2, int rows)
+    {
+        var bag = new ItemBag();
+        bag.SetUp([new ItemPacket { uuid = 1, itemID = ItemMenuWorld.Sword, quality = (ushort)q1, power = (byte)p1, op1 = (byte)op1 },
+            new ItemPacket { uuid = 2, itemID = ItemMenuWorld.Sword, quality = (ushort)q2, power = (byte)p2, op1 = (byte)op2 }]);
+        var groups = ItemGroup.Group(bag.Items, _ => false);
+        Assert.Equal(rows, groups.Count);
+        Assert.Equal([1, 2], groups.SelectMany(g => g.Items).Select(i => i.uuid_).Order());
+    }
+
+    [Fact]
+    public void Use_and_sell_on_a_group_act_on_its_first_item_and_the_rest_stays_in_the_row()
+    {
+        var w = new ItemMenuWorld();
+        using var server = new FakeGameServer();
+        server.Answer(PacketID.ItemUse, () =>
+        {
+            server.Send(new ItemRemoveEvent { items = [new UUIDPacket { uuid = 20 }] });
+            return new ItemUseRes();
+        });
+        server.Answer(PacketID.ItemConversion, () => new ItemConversionRes { money = 130 });
+        TestWorld.Connect(w.Host, server);
+        w.World.Player.Money = 100;
+        w.World.Player.HPMAX = 120;
+        w.World.Player.HP = 60;
+        w.Bag((20, ItemMenuWorld.Bread), (21, ItemMenuWorld.Bread), (22, ItemMenuWorld.Bread));
+        w.Open();
+        Assert.Equal("×3", ItemMenuWorld.Text(w.Row(20), "count"));
+
+        w.Click(ItemMenuWorld.Action(w.Row(20)).SceneObject);
+        Assert.True(w.Host.RunReal(() => w.Menu.LastRequest?.IsCompleted == true && w.Rows.Count == 1 && w.Rows[0].Name == "Item21"));
+        Assert.Equal(20, new ItemUseReq(server.Payloads(PacketID.ItemUse).Single()).uuid);
+        Assert.Equal("×2", ItemMenuWorld.Text(w.Row(21), "count"));
+        Assert.Equal("パン を使いました", ItemNotice.Instance!.Text);
+
+        // Selecting the row selects its first item; selling it leaves one.
+        w.Click(w.Row(21));
+        Assert.Equal(21, w.Menu.selectItemUUID_);
+        Assert.Equal(ItemMenu.SelectedColor, ItemMenuWorld.Colour(w.Row(21), "count"));
+        w.Click(w.Menu.buttonDelete_!.SceneObject);
+        Assert.True(w.Host.RunReal(() => w.Menu.LastRequest?.IsCompleted == true && !w.Menu.connecting_));
+        Assert.Equal(21, new ItemConversionReq(server.Payloads(PacketID.ItemConversion).Single()).uuid);
+        Assert.Equal(["Item22"], w.Rows.Select(r => r.Name));
+        Assert.Equal("", ItemMenuWorld.Text(w.Row(22), "count"));
+        Assert.Equal("パン を換金しました (+30)", ItemNotice.Instance.Text);
+        Assert.False(ItemNotice.Instance.Refused);
+    }
+
+    public enum Refusal { FullHp, Dead, WornSale, ShieldWithoutSword, ServerSaysNo }
+
+    [Theory]
+    [InlineData(Refusal.FullHp, "HPが満タンです", false)]
+    [InlineData(Refusal.Dead, "倒れている間は使えません", false)]
+    [InlineData(Refusal.WornSale, "装備中のアイテムです。先に外してください", false)]
+    [InlineData(Refusal.ShieldWithoutSword, "盾は剣と一緒に、盾スキルを覚えると装備できます", false)]
+    [InlineData(Refusal.ServerSaysNo, "できませんでした", true)]
+    public void A_refused_action_says_why_and_only_the_unforeseeable_one_is_sent(Refusal refusal, string text, bool sent)
+    {
+        var w = new ItemMenuWorld();
+        using var server = new FakeGameServer();
+        server.Answer(PacketID.ItemUse, () => new ItemUseRes { result = ResultCode.GameError });
+        TestWorld.Connect(w.Host, server);
+        w.Bag((30, ItemMenuWorld.Bread), (31, ItemMenuWorld.Helmet), (32, ItemMenuWorld.Shield));
+        if (refusal == Refusal.WornSale) w.World.Equip(head: 31);
+        var p = w.World.Player;
+        p.HPMAX = 120;
+        p.HP = refusal switch { Refusal.FullHp => 120, Refusal.Dead => 0, _ => 60 };
+        w.Open();
+        switch (refusal)
+        {
+            case Refusal.WornSale:
+                w.Click(w.Row(31));
+                w.Click(w.Menu.buttonDelete_!.SceneObject);
+                break;
+            case Refusal.ShieldWithoutSword:
+                // Shown as not equippable, and still says why when pressed.
+                ItemMenuWorld.Action(w.Row(32)).OnClick.Invoke();
+                break;
+            default:
+                w.Click(ItemMenuWorld.Action(w.Row(30)).SceneObject);
+                break;
+        }
+        if (sent) Assert.True(w.Host.RunReal(() => w.Menu.LastRequest?.IsCompleted == true && !w.Menu.connecting_));
+        Assert.True(ItemNotice.Instance!.Showing);
+        if (!sent) w.Host.RunReal(() => false, 0.2);
+        Assert.Equal(sent, ItemRequestsOf(server).Count == 1);
+        Assert.Equal(text, ItemNotice.Instance!.Text);
+        Assert.True(ItemNotice.Instance.Refused);
+        // Nothing was lost.
+        Assert.Equal(3, w.World.Game.ItemBag.Items.Count);
     }
 
     public enum Setup { None, SwordInRight, SwordAndShieldSkill }
@@ -167,7 +274,7 @@ public sealed class ItemMenuTests
         var w = new ItemMenuWorld();
         w.Bag(Enumerable.Range(1, 100).Select(i => (i, i % 2 == 0 ? ItemMenuWorld.Wood : ItemMenuWorld.Herb)).ToArray());
         w.Open();
-        Assert.Equal(100, w.Rows.Count);
+        Assert.Equal(["×50", "×50"], w.Rows.Select(r => ItemMenuWorld.Text(r, "count")));
         Assert.Equal("100 / 100", w.Menu.itemCountText_!.Text);
         // 50 × 2 + 50 × 1 = 150 tenths.
         Assert.Equal("15 / 20.0", w.Menu.weightText_!.Text);
@@ -179,14 +286,15 @@ public sealed class ItemMenuTests
         var w = new ItemMenuWorld();
         w.Bag((40, ItemMenuWorld.Sword, 0), (41, ItemMenuWorld.Wood, 0), (42, ItemMenuWorld.Wood, 0));
         w.Open();
-        w.Click(w.Row(42));
-        Assert.Equal(42, w.Menu.selectItemUUID_);
-        var item = w.World.Game.ItemBag.GetItem(42)!;
+        // The two wood share a row, which stands for the first of them.
+        w.Click(w.Row(41));
+        Assert.Equal(41, w.Menu.selectItemUUID_);
+        var item = w.World.Game.ItemBag.GetItem(41)!;
         Assert.Equal(item.Name, w.Menu.selectItemText_!.Text);
         Assert.Equal(item.InfomationText, w.Menu.infomation_!.Text);
         foreach (var row in w.Rows)
         foreach (var child in new[] { "name", "quality", "quality_num" })
-            Assert.Equal(row.Name == "Item42" ? ItemMenu.SelectedColor : ItemMenu.NormalColor, ItemMenuWorld.Colour(row, child));
+            Assert.Equal(row.Name == "Item41" ? ItemMenu.SelectedColor : ItemMenu.NormalColor, ItemMenuWorld.Colour(row, child));
         // Not equipment: it may be converted, not enhanced.
         Assert.True(w.Menu.buttonDelete_!.Interactable);
         Assert.False(w.Menu.buttonEnhance_!.Interactable);
@@ -194,7 +302,7 @@ public sealed class ItemMenuTests
         w.Click(w.Row(40));
         Assert.Equal(w.World.Game.ItemBag.GetItem(40)!.InfomationText, w.Menu.infomation_.Text);
         Assert.True(w.Menu.buttonEnhance_.Interactable);
-        Assert.Equal(ItemMenu.NormalColor, ItemMenuWorld.Colour(w.Row(42), "name"));
+        Assert.Equal(ItemMenu.NormalColor, ItemMenuWorld.Colour(w.Row(41), "name"));
     }
 
     [Fact]
@@ -279,7 +387,9 @@ public sealed class ItemMenuTests
         var w = new ItemMenuWorld();
         using var server = new FakeGameServer();   // never answers: the request stays in flight
         TestWorld.Connect(w.Host, server);
-        w.Bag((70, ItemMenuWorld.Bread), (71, ItemMenuWorld.Bread));
+        w.World.Player.HPMAX = 120;
+        w.World.Player.HP = 60;
+        w.Bag((70, ItemMenuWorld.Bread), (71, ItemMenuWorld.Helmet));
         w.Open();
         w.Click(ItemMenuWorld.Action(w.Row(70)).SceneObject);
         w.Click(ItemMenuWorld.Action(w.Row(71)).SceneObject);
@@ -328,7 +438,7 @@ public sealed class ItemMenuTests
         w.Click(w.Row(91));
         w.World.Game.ItemBag.AddItem(new ItemPacket { uuid = 92, itemID = ItemMenuWorld.Stone });
         w.Host.Step();
-        Assert.Equal(["Item92", "Item90", "Item91"], w.Rows.Select(r => r.Name));
+        Assert.Equal(["Item90", "Item92", "Item91"], w.Rows.Select(r => r.Name));
         Assert.Equal("3 / 100", w.Menu.itemCountText_!.Text);
         Assert.Equal(91, w.Menu.selectItemUUID_);
         Assert.Equal(ItemMenu.SelectedColor, ItemMenuWorld.Colour(w.Row(91), "name"));
@@ -336,7 +446,7 @@ public sealed class ItemMenuTests
 
         w.World.Game.ItemBag.Remove(91);
         w.Host.Step();
-        Assert.Equal(["Item92", "Item90"], w.Rows.Select(r => r.Name));
+        Assert.Equal(["Item90", "Item92"], w.Rows.Select(r => r.Name));
         Assert.Equal(0, w.Menu.selectItemUUID_);
         Assert.False(w.Menu.buttonDelete_!.Interactable);
     }

@@ -95,6 +95,9 @@ public sealed class ShortcutTests
         ((IItemBagEventReceiver)Root).AddItem(new ItemPacket { uuid = 2, itemID = SandTile });
         Shortcut.UpdateShortcut();
         Assert.Equal([ItemName(SandTile) + "|2"], Shown());
+        // Its hover says what it places.
+        var sand = MasterDataManager.Instance!.itemMaster.GetItemByID(SandTile)!;
+        Assert.Equal(sand.name + "\n" + sand.infomation, Shortcut.Buttons.First(b => b.ActiveSelf).GetComponent<Tooltip>()!.Text);
     }
 
     /// <summary>One press of the button for an item kind on tile (30, 0): the request on the wire.</summary>

@@ -17,7 +17,8 @@ namespace Tovalia.Client;
 public sealed partial class CraftDialogMenu : Component
 {
     public static readonly Color FoundColor = Color.White;
-    public static readonly Color MissingColor = Color.Black;
+    /// <summary>A deep red: a missing material reads as missing on the slot's mid tone.</summary>
+    public static readonly Color MissingColor = new(140, 24, 24);
     public const string PercentTextName = "per_num_text";
 
     public SceneObject? windowObj_;
@@ -28,6 +29,13 @@ public sealed partial class CraftDialogMenu : Component
     public Button? craftPowerButton_;
     public Label? craftInformation_;
     public Button? buttonClose_;
+    public SceneObject? productIcon_;
+    /// <summary>The quality a success is expected to give.</summary>
+    public Label? estimateText_;
+    /// <summary>Why the craft buttons are disabled; empty while they are usable.</summary>
+    public Label? reasonText_;
+    /// <summary>Shown while the craft plays; made on first use when unset.</summary>
+    public CraftProgress? progress_;
     public List<Item> itemsClone_ = new();
     public List<Item> selectItems = new();
     public ItemCraftMasterData? currentCraft;
@@ -89,50 +97,78 @@ public sealed partial class CraftDialogMenu : Component
 
     // ------------------------------------------------------------------ materials
 
+    /// <summary>The recipe against the bag, the worn items and the player's skill level now.</summary>
+    public static CraftCheck Check(ItemCraftMasterData recipe)
+    {
+        var player = CharacterManager.Instance?.Player.OrNull();
+        return CraftCheck.Of(recipe, Bag?.Items ?? new List<Item>(), uuid => player?.IsEquip(uuid) == true,
+            SkillManager.Instance?.GetLevel(recipe.skillID) ?? 0);
+    }
+
+    /// <summary>The last check the dialog showed.</summary>
+    public CraftCheck? LastCheck { get; private set; }
+
     public void UpdateMaterial()
     {
         if (currentCraft is not { } recipe) return;
+        var check = Check(recipe);
+        LastCheck = check;
         itemsClone_.Clear();
         selectItems.Clear();
         itemsClone_ = (Bag?.Clone() ?? new List<Item>()).OrderByDescending(i => i.itemID_).ToList();
+        foreach (var pick in check.Picks) SelectItem(pick);
         var items = MasterDataManager.Instance?.itemMaster;
         var product = items?.GetItemByID(recipe.createItemID);
         if (itemText.Alive()) itemText.Text = product?.name ?? "";
         if (craftInformation_.Alive()) craftInformation_.Text = product?.StatusText ?? "";
+        ItemIcons.Apply(productIcon_, product);
 
-        bool allFound = true;
+        // One slot per kind of material, with what the bag holds against what the recipe needs.
         for (int k = 0; k < itemObjects_.Count; k++)
         {
             var slot = itemObjects_[k];
             if (!slot.Alive()) continue;
-            if (k >= recipe.materials.Count)
+            if (k >= check.Needs.Count)
             {
                 slot.SetActive(false);
                 continue;
             }
             slot.SetActive(true);
-            var id = recipe.materials[k];
-            var label = slot.GetComponentInChildren<Label>(true);
-            if (label is not null) label.Text = items?.GetItemByID(id)?.name ?? "";
-            var found = itemsClone_.FirstOrDefault(i => i.itemID_ == id);
-            if (found is not null)
+            var need = check.Needs[k];
+            var kind = items?.GetItemByID(need.ItemId);
+            var colour = need.Enough ? FoundColor : MissingColor;
+            if (slot.Transform.Find("Text")?.SceneObject.GetComponent<Label>() is { } label)
             {
-                if (label is not null) label.Color = FoundColor;
-                SelectItem(found);
+                label.Text = kind?.name ?? "";
+                label.Color = colour;
             }
-            else
+            if (slot.Transform.Find(HaveTextName)?.SceneObject.GetComponent<Label>() is { } have)
             {
-                if (label is not null) label.Color = MissingColor;
-                allFound = false;
+                have.Text = HaveText(need);
+                have.Color = colour;
             }
+            ItemIcons.Apply(slot.Transform.Find("icon")?.SceneObject, kind);
         }
 
-        SetPercentText(craftButton_, allFound ? PercentText(GetPercent(false)) : "-");
-        SetPercentText(craftPowerButton_, allFound ? PercentText(GetPercent(true)) : "-");
-        if (craftButton_ is not null) craftButton_.Interactable = allFound;
+        bool found = check.HasMaterials;
+        SetPercentText(craftButton_, found ? PercentText(GetPercent(false)) : "-");
+        SetPercentText(craftPowerButton_, found ? PercentText(GetPercent(true)) : "-");
+        if (estimateText_.Alive())
+            estimateText_.Text = found ? string.Format(CultureInfo.InvariantCulture, UIWindows.Translate(EstimateText), check.QualityEstimate) : "";
+        if (craftButton_ is not null) craftButton_.Interactable = check.CanMake;
         // Without an advertising layer the boost cannot be paid for, so it is shown but unavailable.
-        if (craftPowerButton_ is not null) craftPowerButton_.Interactable = allFound && Ads is not null;
+        if (craftPowerButton_ is not null) craftPowerButton_.Interactable = check.CanMake && Ads is not null;
+        if (reasonText_.Alive())
+            reasonText_.Text = check.Reason() is { } why ? UIWindows.Translate(why) : Ads is null ? UIWindows.Translate(NoAdsText) : "";
     }
+
+    public const string HaveTextName = "have";
+    public const string EstimateText = "完成品の品質: 約{0}";
+    public const string NoAdsText = "ブーストは今は使えません";
+
+    /// <summary>"have / need" of one material.</summary>
+    public static string HaveText(MaterialNeed need) =>
+        need.Have.ToString(CultureInfo.InvariantCulture) + " / " + need.Need.ToString(CultureInfo.InvariantCulture);
 
     public static string PercentText(int percent) => percent.ToString(CultureInfo.InvariantCulture) + " %";
 
@@ -197,9 +233,19 @@ public sealed partial class CraftDialogMenu : Component
         var group = UIManager.Instance?.CanvasGroup.OrNull();
         var own = hideGroup.OrNull();
         SetAlpha(group, own, 0);
-        if (CharacterManager.Instance?.Player.OrNull() is { } player) await player.CraftEffect(power);
-        SetAlpha(group, own, 1);
+        var progress = progress_.Alive() ? progress_ : progress_ = CraftProgress.Create();
+        progress.Begin(CraftSeconds);
+        try
+        {
+            if (CharacterManager.Instance?.Player.OrNull() is { } player) await player.CraftEffect(power);
+        }
+        finally
+        {
+            if (progress.Alive()) progress.Hide();
+            SetAlpha(group, own, 1);
+        }
         if (!this.Alive()) return;
+        var used = MaterialSummary(selectItems);
 
         var req = new CraftItemReq
         {
@@ -219,7 +265,7 @@ public sealed partial class CraftDialogMenu : Component
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         net.SendPacketRes<CraftItemRes>(req, res =>
         {
-            try { Verdict(res); }
+            try { Verdict(res, used); }
             finally { done.TrySetResult(); }
         });
         await done.Task;
@@ -231,7 +277,17 @@ public sealed partial class CraftDialogMenu : Component
         if (b.Alive()) b.Alpha = alpha;
     }
 
-    private void Verdict(CraftItemRes res)
+    /// <summary>Seconds the crafting effect plays (the player's craft effect).</summary>
+    public const float CraftSeconds = 4f;
+    public const string UsedText = "使った素材: {0}";
+    public const string LostText = "失った素材: {0}";
+    public const string RefusedText = "作成できませんでした。素材は減っていません";
+
+    /// <summary>The materials by name with their count, in the order first used ("木材 ×2, 薬草").</summary>
+    public static string MaterialSummary(IEnumerable<Item> items) =>
+        string.Join(", ", items.GroupBy(i => i.Name).Select(g => g.Count() > 1 ? g.Key + " ×" + g.Count().ToString(CultureInfo.InvariantCulture) : g.Key));
+
+    private void Verdict(CraftItemRes res, string used)
     {
         if (!this.Alive()) return;
         string title, text;
@@ -239,15 +295,24 @@ public sealed partial class CraftDialogMenu : Component
         {
             var name = MasterDataManager.Instance?.itemMaster.GetItemByID(res.item.itemID)?.name ?? "";
             title = "Success !!";
-            SoundManager.Instance?.PlayeSE(SE.Craft);
             text = string.Format(CultureInfo.InvariantCulture, UIWindows.Translate("{0} を作成しました"), name) + "\n"
-                + UIWindows.Translate("品質:") + res.item.quality.ToString(CultureInfo.InvariantCulture);
+                + UIWindows.Translate("品質:") + res.item.quality.ToString(CultureInfo.InvariantCulture) + "\n"
+                + string.Format(CultureInfo.InvariantCulture, UIWindows.Translate(UsedText), used);
+            ItemSounds.Play(ItemSounds.Crafted);
+        }
+        else if (res.result == ResultCode.Success)
+        {
+            // A failed roll: the server has used the materials up.
+            title = "Fail";
+            text = UIWindows.Translate("合成に失敗しました") + "\n" + string.Format(CultureInfo.InvariantCulture, UIWindows.Translate(LostText), used);
+            ItemSounds.Play(ItemSounds.Refused);
         }
         else
         {
+            // Refused before anything was taken (a stale bag, the level, a dead player).
             title = "Fail";
-            text = "合成に失敗しました";
-            SoundManager.Instance?.PlayeSE(SE.Miss);
+            text = UIWindows.Translate(RefusedText);
+            ItemSounds.Play(ItemSounds.Refused);
         }
         Dialog?.Open(title, text, [new ButtonParam("OK")]);
         UpdateMaterial();

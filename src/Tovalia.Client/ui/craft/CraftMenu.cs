@@ -40,12 +40,38 @@ public sealed partial class CraftMenu : MenuActionMonoehaviour
     {
         SoundManager.Instance?.PlayeSE(7);
         blurObj_?.SetActive(true);
-        ClearRows();
-        var masters = MasterDataManager.Instance;
-        if (masters is not null && itemContent_.Alive() && itemParent_.Alive())
-            foreach (var recipe in SortedRecipes(masters.itemCraftMaster)) AddRow(recipe, masters);
+        UpdateRows();
         windowObj_?.SetActive(true);
         openAnime_?.Play();
+    }
+
+    /// <summary>Rebuilds the list from the bag and the skills as they are now.</summary>
+    public void UpdateRows()
+    {
+        ClearRows();
+        shownBag_ = BagSignature();
+        var masters = MasterDataManager.Instance;
+        if (masters is not null && itemContent_.Alive() && itemParent_.Alive())
+            foreach (var (recipe, check) in CraftCheck.Sorted(SortedRecipes(masters.itemCraftMaster), CraftDialogMenu.Check))
+                AddRow(recipe, check, masters);
+    }
+
+    private (int count, long uuids) shownBag_;
+
+    private static (int count, long uuids) BagSignature()
+    {
+        long sum = 0;
+        var items = GameManager.Instance?.ItemBag.Items;
+        if (items is null) return (0, 0);
+        foreach (var i in items) sum = sum * 31 + i.uuid_;
+        return (items.Count, sum);
+    }
+
+    /// <summary>A craft, a drop or a box changes what can be made: the list follows the bag while it is open.</summary>
+    protected override void Update()
+    {
+        if (!IsOpen || (craftDialog_.Alive() && craftDialog_.connecting) || BagSignature() == shownBag_) return;
+        UpdateRows();
     }
 
     public override void Close()
@@ -70,12 +96,21 @@ public sealed partial class CraftMenu : MenuActionMonoehaviour
         }
     }
 
-    private void AddRow(ItemCraftMasterData recipe, MasterDataManager masters)
+    public const string CanMakeText = "作成可";
+
+    private void AddRow(ItemCraftMasterData recipe, CraftCheck check, MasterDataManager masters)
     {
         var row = SceneObject.Instantiate(itemContent_!, itemParent_!.Transform);
         row.Name = "Recipe" + recipe.id.ToString(CultureInfo.InvariantCulture);
         row.SetActive(true);
-        if (Text(row, "name") is { } name) name.Text = masters.itemMaster.GetItemByID(recipe.createItemID)?.name ?? "";
+        var product = masters.itemMaster.GetItemByID(recipe.createItemID);
+        if (Text(row, "name") is { } name) name.Text = product?.name ?? "";
+        ItemIcons.Apply(row.Transform.Find("icon")?.SceneObject, product);
+        if (Text(row, "can_make") is { } mark) mark.Text = check.CanMake ? UIWindows.Translate(CanMakeText) : "";
+        if (row.GetComponent<Image>() is { } back) back.Color = check.CanMake ? CanMakeRowColor : RowColor;
+        if (row.GetComponent<Tooltip>() is { } tip)
+            tip.Text = (product is null ? "" : product.name + "\n")
+                + string.Join("\n", check.Needs.Select(n => (masters.itemMaster.GetItemByID(n.ItemId)?.name ?? "") + "  " + CraftDialogMenu.HaveText(n)));
         if (Text(row, "skill_level") is { } level)
         {
             level.Text = recipe.skillLevel.ToString(CultureInfo.InvariantCulture);

@@ -11,6 +11,8 @@ public sealed partial class CraftMenu
     public static readonly Vector2 WindowSize = new(860, 1440);
     /// <summary>Dark wood rows, so a white level and a red one both stand out.</summary>
     public static readonly Color RowColor = new(104, 72, 44);
+    /// <summary>A recipe that can be made now: the same wood with a green cast.</summary>
+    public static readonly Color CanMakeRowColor = new(70, 104, 52);
 
     /// <summary>
     /// The crafting menu and its dialog under <paramref name="parent"/> (a canvas of their own), both hidden, with a
@@ -48,15 +50,22 @@ public sealed partial class CraftMenu
         return menu;
     }
 
-    /// <summary>The row template: a button with children "name", "skill_category" and "skill_level".</summary>
+    /// <summary>The row template: a button with children "icon", "name", "can_make", "skill_category" and "skill_level".</summary>
     private static SceneObject Row(Transform parent)
     {
         var row = UIFactory.Image("RecipeContent", parent, UIStyle.Current.Field, RowColor, new Vector2(750, 92));
         var b = row.SceneObject.AddComponent<Button>();
         b.TargetGraphic = row;
-        var name = UIFactory.Label("name", row.Transform, "", 36, TextAlign.MiddleLeft, new Vector2(400, 64));
+        row.SceneObject.AddComponent<Tooltip>().Translated = true;
+        ItemRowIcon.Add(row.Transform, 12);
+        var name = UIFactory.Label("name", row.Transform, "", 36, TextAlign.MiddleLeft, new Vector2(236, 64));
         name.Rect.SetAnchor(0f, 0.5f);
-        name.Rect.AnchoredPosition = new Vector2(26, 0);
+        name.Rect.AnchoredPosition = new Vector2(96, 0);
+        var mark = UIFactory.Label("can_make", row.Transform, "", 26, TextAlign.MiddleCenter, new Vector2(96, 44));
+        mark.Rect.SetAnchor(0f, 0.5f);
+        mark.Rect.AnchoredPosition = new Vector2(336, 0);
+        mark.Color = new Color(190, 255, 160);
+        mark.Bold = true;
         var category = UIFactory.Label("skill_category", row.Transform, "", 28, TextAlign.MiddleRight, new Vector2(150, 50));
         category.Rect.SetAnchor(0f, 0.5f);
         category.Rect.AnchoredPosition = new Vector2(436, 0);
@@ -69,7 +78,7 @@ public sealed partial class CraftMenu
         level.Rect.SetAnchor(0f, 0.5f);
         level.Rect.AnchoredPosition = new Vector2(658, 0);
         level.Bold = true;
-        foreach (var l in new[] { name, category, lv, level })
+        foreach (var l in new[] { name, mark, category, lv, level })
         {
             l.AutoShrink = true;
             l.Wrap = false;
@@ -102,8 +111,12 @@ public sealed partial class CraftDialogMenu
         var infoBox = UIFactory.Image("Information", p, UIStyle.Current.Field, Color.White, new Vector2(740, 170));
         CraftMenu.Place(infoBox.Rect, 0, 90);
         infoBox.RaycastTarget = false;
+        var productIcon = UIFactory.Image("ProductIcon", infoBox.Transform, null, Color.White, new Vector2(128, 128));
+        productIcon.Rect.SetAnchor(1f, 0.5f);
+        productIcon.Rect.AnchoredPosition = new Vector2(-22, 0);
+        productIcon.RaycastTarget = false;
         var info = UIFactory.Label("Text", infoBox.Transform, "", 30, TextAlign.MiddleLeft);
-        info.Rect.Stretch(28, 14, 28, 14);
+        info.Rect.Stretch(28, 14, 170, 14);
         info.AutoShrink = true;
         info.Color = new Color(96, 70, 48);
 
@@ -116,21 +129,37 @@ public sealed partial class CraftDialogMenu
             var slot = UIFactory.Image("Material" + i, p, UIStyle.Current.Field, SlotColor, new Vector2(740, 84));
             CraftMenu.Place(slot.Rect, 0, 346 + i * 98);
             slot.RaycastTarget = false;
+            ItemRowIcon.Add(slot.Transform, 12, 68);
             var l = UIFactory.Label("Text", slot.Transform, "", 36, TextAlign.MiddleLeft);
-            l.Rect.Stretch(30, 6, 30, 6);
+            l.Rect.Stretch(96, 6, 200, 6);
             l.AutoShrink = true;
             l.Wrap = false;
             l.RaycastTarget = false;
+            var have = UIFactory.Label(CraftDialogMenu.HaveTextName, slot.Transform, "", 38, TextAlign.MiddleRight, new Vector2(170, 70));
+            have.Rect.SetAnchor(1f, 0.5f);
+            have.Rect.AnchoredPosition = new Vector2(-26, 0);
+            have.Bold = true;
+            have.Wrap = false;
+            have.RaycastTarget = false;
             slots.Add(slot.SceneObject);
         }
 
         var craft = CraftButton("CraftButton", p, "クラフト", -190);
         var power = CraftButton("CraftPowerButton", p, "ブースト", 190);
+        var estimate = Note("Estimate", p, -190, 940, new Color(96, 70, 48));
+        var boost = Note("BoostNote", p, 190, 940, new Color(96, 70, 48));
+        boost.Text = UIWindows.Translate(BoostNoteText);
+        power.SceneObject.AddComponent<Tooltip>().Text = BoostNoteText;
+        var reason = Note("Reason", p, 0, 1000, new Color(200, 70, 50));
+        reason.Rect.SizeDelta = new Vector2(740, 60);
         var close = UIFactory.Button("ButtonClose", p, UIWindows.Translate("閉じる"), new Vector2(300, 100), secondary: true);
         CraftMenu.Place(close.Rect(), 0, 1100);
 
         var anim = UIWindows.PopAnimation(window.SceneObject);
         var d = root.SceneObject.AddComponent<CraftDialogMenu>();
+        d.productIcon_ = productIcon.SceneObject;
+        d.estimateText_ = estimate;
+        d.reasonText_ = reason;
         d.windowObj_ = window.SceneObject;
         d.openAnime_ = anim;
         d.itemText = title;
@@ -141,6 +170,19 @@ public sealed partial class CraftDialogMenu
         d.buttonClose_ = close;
         root.SceneObject.SetActive(true);
         return d;
+    }
+
+    /// <summary>What the boost does, under its button.</summary>
+    public const string BoostNoteText = "広告を見ると成功率+10%";
+
+    private static Label Note(string name, Transform parent, float x, float y, Color colour)
+    {
+        var l = UIFactory.Label(name, parent, "", 30, TextAlign.MiddleCenter, new Vector2(360, 50));
+        CraftMenu.Place(l.Rect, x, y);
+        l.Color = colour;
+        l.AutoShrink = true;
+        l.Wrap = false;
+        return l;
     }
 
     /// <summary>A tall button: its caption over the chance ("per_num_text").</summary>

@@ -25,6 +25,9 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
     public Label? perNumText_;
     public Button? yesButton_;
     public Button? noButton_;
+    /// <summary>Why the enhance button is disabled; empty while it is usable.</summary>
+    public Label? reasonText_;
+    public SceneObject? itemIcon_;
     public Item? selectItem;
     public Action callback = static () => { };
     public bool connecting;
@@ -79,6 +82,13 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
     /// <summary>The chance shown for a level: 90 % at 0 down to 10 % at 8; none at the cap. The server decides by the same numbers.</summary>
     public static int Percent(int level) => level >= MaxPower ? 0 : 90 - 10 * level;
 
+    public const string AtMaxText = "これ以上強化できません";
+    public const string NoMaterialText = "強化石がありません";
+
+    /// <summary>Why enhancing is impossible, or null when it is possible.</summary>
+    public static string? Reason(int level, int materials) =>
+        level >= MaxPower ? AtMaxText : materials <= 0 ? NoMaterialText : null;
+
     public void UpdateItem()
     {
         if (selectItem is not { } item) return;
@@ -89,6 +99,8 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
         if (perNumText_.Alive())
             perNumText_.Text = possible ? Percent(item.power_).ToString(CultureInfo.InvariantCulture) + "%" : "-";
         if (yesButton_ is not null) yesButton_.Interactable = possible;
+        if (reasonText_.Alive()) reasonText_.Text = possible ? "" : UIWindows.Translate(Reason(item.power_, n) ?? "");
+        ItemIcons.Apply(itemIcon_, item.ItemMaster);
         // The close button stays usable, so a dialog that cannot enhance can still be left.
         if (noButton_ is not null) noButton_.Interactable = true;
     }
@@ -122,14 +134,13 @@ public sealed partial class ItemEnhanceDialog : Component, IItemEnhanceDialog
             }
             title = "Success !!";
             text = "アイテムが強化されました";
-            SoundManager.Instance?.PlayeSE(SE.Enhance);
         }
         else
         {
             title = "Fail";
             text = "強化に失敗しました";
-            SoundManager.Instance?.PlayeSE(SE.Miss);
         }
+        ItemSounds.Play(res.result == ResultCode.Success ? ItemSounds.Enhanced : ItemSounds.Refused);
         Dialog?.Open(title, text, [new ButtonParam("OK")]);
         UpdateItem();
         connecting = false;

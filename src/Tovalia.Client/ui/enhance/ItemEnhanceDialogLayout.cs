@@ -22,13 +22,22 @@ public sealed partial class ItemEnhanceDialog
         Place(infoBox.Rect, 0, 100);
         infoBox.RaycastTarget = false;
         var info = UIFactory.Label("ItemInfoText", infoBox.Transform, "", 32, TextAlign.TopLeft);
-        info.Rect.Stretch(28, 20, 28, 20);
+        info.Rect.Stretch(28, 20, 130, 20);
         info.AutoShrink = true;
         info.Color = new Color(96, 70, 48);
 
+        var icon = UIFactory.Image("ItemIcon", infoBox.Transform, null, Color.White, new Vector2(96, 96));
+        icon.Rect.SetAnchor(1f, 0f);
+        icon.Rect.AnchoredPosition = new Vector2(-20, 20);
+        icon.RaycastTarget = false;
         var material = ValueRow(p, "Material", "強化石の所持数", 470);
         var percent = ValueRow(p, "Percent", "成功率", 580);
 
+        var reason = UIFactory.Label("Reason", p, "", 30, TextAlign.MiddleCenter, new Vector2(720, 60));
+        Place(reason.Rect, 0, 690);
+        reason.Color = new Color(200, 70, 50);
+        reason.Wrap = false;
+        reason.AutoShrink = true;
         var yes = UIFactory.Button("YesButton", p, UIWindows.Translate("強化する"), new Vector2(300, 110));
         Place(yes.Rect(), -170, 780);
         var no = UIFactory.Button("NoButton", p, UIWindows.Translate("閉じる"), new Vector2(300, 110), secondary: true);
@@ -43,6 +52,8 @@ public sealed partial class ItemEnhanceDialog
         d.perNumText_ = percent;
         d.yesButton_ = yes;
         d.noButton_ = no;
+        d.reasonText_ = reason;
+        d.itemIcon_ = icon.SceneObject;
         d.commonDialog = CommonDialog.Create(root.Transform, 2, "EnhanceVerdictDialog");
         root.SceneObject.SetActive(true);
         return d;

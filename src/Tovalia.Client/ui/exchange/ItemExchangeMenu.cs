@@ -94,9 +94,12 @@ public sealed partial class ItemExchangeMenu : Component
         Clear(myParent_);
         var items = Bag is { } bag ? BagSide(bag, World.Object.CharacterManager.Instance?.Player.OrNull()) : new List<Item>();
         if (myBoxNum_.Alive()) myBoxNum_.Text = CountText(items.Count, ITEM_BAG_MAX);
-        foreach (var item in items)
+        // Identical items are one row; a deposit moves one of them.
+        foreach (var group in ItemGroup.Group(items, _ => false))
         {
-            var row = AddRow(myParent_, "Item" + item.uuid_.ToString(CultureInfo.InvariantCulture), item.Name, DepositCaption);
+            var item = group.First;
+            var row = AddRow(myParent_, "Item" + item.uuid_.ToString(CultureInfo.InvariantCulture), item.Name, DepositCaption,
+                item.ItemMaster, group.Count, ItemIcons.TooltipText(item));
             row?.OnClick.AddListener(() => Deposit(item));
         }
 
@@ -110,7 +113,9 @@ public sealed partial class ItemExchangeMenu : Component
         {
             var packet = itemPackets[i];
             int index = i;
-            var row = AddRow(targetParent_, "Box" + i.ToString(CultureInfo.InvariantCulture), master?.GetItemByID(packet.itemID)?.name ?? "", WithdrawCaption);
+            var kind = master?.GetItemByID(packet.itemID);
+            var row = AddRow(targetParent_, "Box" + i.ToString(CultureInfo.InvariantCulture), kind?.name ?? "", WithdrawCaption,
+                kind, 1, kind is null ? "" : kind.name + "\n" + kind.infomation);
             row?.OnClick.AddListener(() => Withdraw(packet, index));
         }
     }
@@ -128,13 +133,16 @@ public sealed partial class ItemExchangeMenu : Component
     }
 
     /// <summary>A copy of the row template under <paramref name="parent"/>; answers its button with no handler left on it.</summary>
-    private Button? AddRow(SceneObject? parent, string name, string text, string caption)
+    private Button? AddRow(SceneObject? parent, string name, string text, string caption, Tovalia.Shared.Master.ItemMasterData? kind, int count, string tooltip)
     {
         if (!itemContent_.Alive() || !parent.Alive()) return null;
         var row = SceneObject.Instantiate(itemContent_, parent.Transform);
         row.Name = name;
         row.SetActive(true);
         if (row.Transform.Find("name")?.SceneObject.GetComponent<Label>() is { } label) label.Text = text;
+        if (row.Transform.Find("count")?.SceneObject.GetComponent<Label>() is { } countLabel) countLabel.Text = ItemMenu.CountCaption(count);
+        ItemIcons.Apply(row.Transform.Find("icon")?.SceneObject, kind);
+        if (row.GetComponent<Tooltip>() is { } tip) tip.Text = tooltip;
         var button = row.Transform.Find("button")?.SceneObject.GetComponentInChildren<Button>(true);
         if (button is null) return null;
         if (button.SceneObject.GetComponentInChildren<Label>(true) is { } c)
@@ -151,10 +159,16 @@ public sealed partial class ItemExchangeMenu : Component
     public void Deposit(Item item)
     {
         if (connected) return;
+        if (ItemRefusal.ForDeposit(item, World.Object.CharacterManager.Instance?.Player.OrNull(), itemPackets.Count) is { } why)
+        {
+            ItemNotice.Show(why, refused: true);
+            return;
+        }
         connected = true;
         int box = targetUUID;
         LastMove = Send<ItemLeaveRes>(new ItemLeaveReq { itemUUID = item.uuid_, targetUUID = box }, res =>
         {
+            ItemActionFeedback.Answer(ItemAction.Deposit, item, res.result);
             if (res.result != ResultCode.Success) return;
             itemPackets.Add(item.GetItemPacket());
             Bag?.Remove(item.uuid_);
@@ -165,10 +179,19 @@ public sealed partial class ItemExchangeMenu : Component
     public void Withdraw(ItemPacket packet, int index)
     {
         if (connected) return;
+        if (ItemRefusal.ForWithdraw(Bag) is { } why)
+        {
+            ItemNotice.Show(why, refused: true);
+            return;
+        }
         connected = true;
         int box = targetUUID;
         LastMove = Send<ItemPullOutRes>(new ItemPullOutReq { itemUUID = packet.uuid, targetUUID = box }, res =>
         {
+            var player = World.Object.CharacterManager.Instance?.Player.OrNull();
+            bool heavy = res.result == ResultCode.Success && ItemRefusal.OverWeightAfter(Bag, player, packet);
+            if (heavy) ItemNotice.Show(ItemActionFeedback.WithdrawnHeavy, refused: true, new Item(packet).Name);
+            else ItemActionFeedback.Answer(ItemAction.Withdraw, new Item(packet), res.result);
             if (res.result != ResultCode.Success) return;
             Bag?.AddItem(packet);
             if (index < itemPackets.Count) itemPackets.RemoveAt(index);

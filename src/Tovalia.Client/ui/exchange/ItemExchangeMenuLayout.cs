@@ -65,14 +65,16 @@ public sealed partial class ItemExchangeMenu
         return (h, c, list.Content!.SceneObject);
     }
 
-    /// <summary>The row template: an image with children "name" and "button" (the move).</summary>
+    /// <summary>The row template: an image with children "icon", "count", "name" and "button" (the move).</summary>
     private static SceneObject Row(Transform parent)
     {
         var row = UIFactory.Image("ItemContent", parent, UIStyle.Current.Field, RowColor, new Vector2(ColumnWidth - 20, 88));
-        row.RaycastTarget = false;
-        var name = UIFactory.Label("name", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(196, 64));
+        // Hover needs a raycast target; the row's button still takes the clicks on itself.
+        row.SceneObject.AddComponent<Tooltip>().Translated = true;
+        ItemRowIcon.Add(row.Transform, 8, 60);
+        var name = UIFactory.Label("name", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(146, 64));
         name.Rect.SetAnchor(0f, 0.5f);
-        name.Rect.AnchoredPosition = new Vector2(14, 0);
+        name.Rect.AnchoredPosition = new Vector2(72, 0);
         name.AutoShrink = true;
         name.Wrap = false;
         name.Color = Color.White;

@@ -20,8 +20,8 @@ public sealed class UIEffect
 
 /// <summary>
 /// Floating texts such as damage numbers over a world position. A burst is never dropped: the texts wait in a
-/// queue and start one every <see cref="DELAY_TIME"/> seconds in order, each a little apart at random so they do
-/// not cover one another, and each is destroyed when its animation ends.
+/// queue and start one every <see cref="DELAY_TIME"/> seconds in order, each a little apart at random and above any
+/// text still rising there, so none covers another; each is destroyed when its animation ends.
 /// </summary>
 public sealed class UIEffectManger : Singleton<UIEffectManger>, IUpLogReceiver
 {
@@ -88,9 +88,38 @@ public sealed class UIEffectManger : Singleton<UIEffectManger>, IUpLogReceiver
         if (e.obj.GetComponent<UIRect>() is { } rect)
         {
             rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
-            rect.AnchoredPosition = at + offset;
+            rect.AnchoredPosition = Stacked(at + offset);
         }
         e.obj.GetComponent<TweenAnimation>()?.Play();
+    }
+
+    /// <summary>Vertical distance between two texts' centres that keeps their lines apart.</summary>
+    public const float StackStep = 58f;
+    /// <summary>Texts whose centres are closer than this across are in one column and stack.</summary>
+    public const float StackWidth = 260f;
+    /// <summary>The most a text rises in one frame (the rise's steepest start at 30 frames a second), and a little more.</summary>
+    public const float FrameSlack = 12f;
+
+    /// <summary>
+    /// Where a text starting at <paramref name="want"/> goes so it covers no text still rising nearby: above the
+    /// highest of them. Every text rises along the same easing curve, fastest at its start, so one started later and
+    /// higher only draws away from those under it; one started lower would catch up with them.
+    /// </summary>
+    private Vector2 Stacked(Vector2 want)
+    {
+        var y = want.Y;
+        // One frame's rise to spare: the others may move once more before this one starts rising.
+        foreach (var e in updateList)
+            if (CurrentCentre(e) is { } p && MathF.Abs(p.X - want.X) < StackWidth) y = MathF.Min(y, p.Y - StackStep - FrameSlack);
+        return new Vector2(want.X, y);
+    }
+
+    /// <summary>Where a shown text's line is now: its placement plus how far its text has risen.</summary>
+    public static Vector2? CurrentCentre(UIEffect e)
+    {
+        if (!e.obj.Alive() || !e.obj.ActiveSelf || e.obj.GetComponent<UIRect>() is not { } rect) return null;
+        var rise = e.obj.Transform.Find("Num")?.SceneObject.GetComponent<UIRect>()?.AnchoredPosition ?? Vector2.Zero;
+        return rect.AnchoredPosition + rise;
     }
 
     private float Uniform(float half) => (float)(random.NextDouble() * 2 - 1) * half;

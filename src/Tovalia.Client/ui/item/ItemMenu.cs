@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
+using Network;
 using Tovalia.Engine;
 using Tovalia.Shared;
 using World.Object;
@@ -126,8 +127,13 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
 
     // ------------------------------------------------------------------ the list
 
-    /// <summary>The bag's items by item kind, highest first; equal kinds keep their bag order.</summary>
-    public static List<Item> SortedItems(ItemBag bag) => bag.Items.OrderByDescending(i => i.itemID_).ToList();
+    /// <summary>The bag's rows: identical unworn items grouped, by type, then name (see <see cref="ItemGroup.Group"/>).</summary>
+    public static List<ItemGroup> SortedGroups(ItemBag bag, CLPlayer? player) =>
+        ItemGroup.Group(bag.Items, uuid => player?.IsEquip(uuid) == true);
+
+    /// <summary>The rows as they stand, matched to the list's children by position.</summary>
+    public IReadOnlyList<ItemGroup> ShownGroups => shownGroups_;
+    private List<ItemGroup> shownGroups_ = new();
 
     public void UpdateItemMenu()
     {
@@ -137,12 +143,12 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         ClearRows();
         var bag = Bag;
         var player = Player;
-        var items = bag is null ? new List<Item>() : SortedItems(bag);
+        shownGroups_ = bag is null ? new List<ItemGroup>() : SortedGroups(bag, player);
         if (itemContent_.Alive() && itemParent_.Alive())
-            foreach (var item in items) AddRow(item, player);
+            foreach (var group in shownGroups_) AddRow(group, player);
         if (moneyText_.Alive()) moneyText_.Text = (player?.Money ?? 0).ToString(CultureInfo.InvariantCulture);
         if (weightText_.Alive()) weightText_.Text = WeightText(bag?.GetBagWeight() ?? 0, player?.GetLimitWeight() ?? DEFAULT_WEIGHT);
-        if (itemCountText_.Alive()) itemCountText_.Text = CountText(items.Count);
+        if (itemCountText_.Alive()) itemCountText_.Text = CountText(bag?.Items.Count ?? 0);
         if (buttonDelete_ is not null) buttonDelete_.Interactable = false;
         if (buttonEnhance_ is not null) buttonEnhance_.Interactable = false;
         shownBag_ = BagSignature(bag);
@@ -151,6 +157,9 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
     /// <summary>Weights are tenths: the bag in general format, the limit with one decimal ("12.5 / 20.0").</summary>
     public static string WeightText(int bagWeight, int limit) =>
         (bagWeight / 10.0).ToString("G", CultureInfo.InvariantCulture) + " / " + (limit / 10.0).ToString("F1", CultureInfo.InvariantCulture);
+
+    /// <summary>A group's count on its icon; a single item shows none.</summary>
+    public static string CountCaption(int count) => count > 1 ? "×" + count.ToString(CultureInfo.InvariantCulture) : "";
 
     public static string CountText(int count) => count.ToString(CultureInfo.InvariantCulture) + " / " + ITEM_BAG_MAX.ToString(CultureInfo.InvariantCulture);
 
@@ -190,8 +199,9 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         _ => "",
     };
 
-    private void AddRow(Item item, CLPlayer? player)
+    private void AddRow(ItemGroup group, CLPlayer? player)
     {
+        var item = group.First;
         var row = SceneObject.Instantiate(itemContent_!, itemParent_!.Transform);
         row.Name = "Item" + item.uuid_.ToString(CultureInfo.InvariantCulture);
         row.SetActive(true);
@@ -202,6 +212,9 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         }
         SetText(row, "name", item.Name);
         SetText(row, "quality_num", item.quality_.ToString(CultureInfo.InvariantCulture));
+        SetText(row, "count", CountCaption(group.Count));
+        ItemIcons.Apply(row.Transform.Find("icon")?.SceneObject, item.ItemMaster);
+        if (row.GetComponent<Tooltip>() is { } tip) tip.Text = ItemIcons.TooltipText(item);
         var holder = row.Transform.Find("button");
         var action = holder?.SceneObject.GetComponentInChildren<Button>(true);
         if (action is null) return;
@@ -246,39 +259,51 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
         UpdateText();
     }
 
-    /// <summary>Rows and items are matched by position: row i shows item i of the sorted bag.</summary>
+    /// <summary>Rows and groups are matched by position: row i shows group i of the last rebuild.</summary>
     public void UpdateText()
     {
-        if (!itemParent_.Alive() || Bag is not { } bag) return;
-        var items = SortedItems(bag);
+        if (!itemParent_.Alive()) return;
         var rows = itemParent_.Transform;
-        for (int i = 0; i < items.Count && i < rows.ChildCount; i++)
+        for (int i = 0; i < shownGroups_.Count && i < rows.ChildCount; i++)
         {
-            var color = items[i].uuid_ == selectItemUUID_ ? SelectedColor : NormalColor;
+            var color = shownGroups_[i].Contains(selectItemUUID_) ? SelectedColor : NormalColor;
             var row = rows.GetChild(i).SceneObject;
-            foreach (var name in new[] { "name", "quality", "quality_num" })
+            foreach (var name in new[] { "name", "quality", "quality_num", "count" })
                 if (row.Transform.Find(name)?.SceneObject.GetComponent<Label>() is { } l) l.Color = color;
         }
     }
 
     // ------------------------------------------------------------------ requests
 
-    public void ItemUse(int uuid) => Request(p => p.ItemUse(uuid));
-    public void RemoveEquip(int uuid) => Request(p => p.RemoveEquipItem(uuid));
-    public void ItemConvert(int uuid) => Request(p => p.ItemConversion(uuid));
+    public void ItemUse(int uuid) => Request(uuid, ItemAction.Use);
+    public void RemoveEquip(int uuid) => Request(uuid, ItemAction.Remove);
+    public void ItemConvert(int uuid) => Request(uuid, ItemAction.Convert);
 
-    private void Request(Func<CLPlayer, Task> operation)
+    private void Request(int uuid, ItemAction action)
     {
-        if (connecting_ || Player is not { } player) return;
+        if (connecting_ || Player is not { } player || Bag?.GetItemByUUID(uuid) is not { } item) return;
+        // Refused here with the reason, instead of a request the server answers with a bare error.
+        if (ItemActionFeedback.Refusal(action, item, player) is { } why)
+        {
+            ItemNotice.Show(why, refused: true);
+            return;
+        }
         connecting_ = true;
-        LastRequest = RunRequest(player, operation);
+        LastRequest = RunRequest(player, item, action);
     }
 
-    private async Task RunRequest(CLPlayer player, Func<CLPlayer, Task> operation)
+    private async Task RunRequest(CLPlayer player, Item item, ItemAction action)
     {
+        int moneyBefore = player.Money;
+        var result = ResultCode.SystemError;
         try
         {
-            await operation(player);
+            result = action switch
+            {
+                ItemAction.Use => await player.ItemUse(item.uuid_),
+                ItemAction.Remove => await player.RemoveEquipItem(item.uuid_),
+                _ => await player.ItemConversion(item.uuid_),
+            };
         }
         catch (Exception e)
         {
@@ -286,6 +311,7 @@ public sealed partial class ItemMenu : MenuActionMonoehaviour
             Log.Write("Item request failed: " + e.Message);
         }
         if (!this.Alive()) return;
+        ItemActionFeedback.Answer(action, item, result, player.Money - moneyBefore);
         UpdateItemMenu();
         connecting_ = false;
     }

@@ -89,15 +89,17 @@ public sealed partial class ItemMenu
         return v;
     }
 
-    /// <summary>The row template: a button with children "name", "quality", "quality_num" and "button" (the action).</summary>
+    /// <summary>The row template: a button with children "icon", "count", "name", "quality", "quality_num" and "button" (the action).</summary>
     private static SceneObject Row(Transform parent)
     {
         var row = UIFactory.Image("ItemContent", parent, UIStyle.Current.Field, RowColor, new Vector2(750, 92));
         var b = row.SceneObject.AddComponent<Button>();
         b.TargetGraphic = row;
-        var name = UIFactory.Label("name", row.Transform, "", 36, TextAlign.MiddleLeft, new Vector2(380, 64));
+        row.SceneObject.AddComponent<Tooltip>().Translated = true;
+        var (_, count) = ItemRowIcon.Add(row.Transform, 12);
+        var name = UIFactory.Label("name", row.Transform, "", 36, TextAlign.MiddleLeft, new Vector2(310, 64));
         name.Rect.SetAnchor(0f, 0.5f);
-        name.Rect.AnchoredPosition = new Vector2(26, 0);
+        name.Rect.AnchoredPosition = new Vector2(96, 0);
         name.AutoShrink = true;
         name.Wrap = false;
         var q = UIFactory.Label("quality", row.Transform, "品質:", 26, TextAlign.MiddleRight, new Vector2(80, 50));
@@ -106,7 +108,7 @@ public sealed partial class ItemMenu
         var qn = UIFactory.Label("quality_num", row.Transform, "", 32, TextAlign.MiddleLeft, new Vector2(70, 50));
         qn.Rect.SetAnchor(0f, 0.5f);
         qn.Rect.AnchoredPosition = new Vector2(498, 0);
-        foreach (var l in new[] { name, q, qn })
+        foreach (var l in new[] { name, q, qn, count })
         {
             l.Color = NormalColor;
             l.ShadowColor = new Color(30, 16, 6, 150);

@@ -293,8 +293,8 @@ public static class GameUIBuilder
             img.RaycastTarget = false;
             return b;
         }
-        Side(WorldAdvanceButtonName, "Ads", 172).OnClick.AddListener(() => UIManager.Instance?.ProcWorldAdvance());
-        Side(ShareButtonName, "Share", 300).OnClick.AddListener(() => UIManager.Instance?.Share());
+        HudTooltips.With(Side(WorldAdvanceButtonName, "Ads", 172), HudTooltips.WorldAdvance).OnClick.AddListener(() => UIManager.Instance?.ProcWorldAdvance());
+        HudTooltips.With(Side(ShareButtonName, "Share", 300), HudTooltips.Share).OnClick.AddListener(() => UIManager.Instance?.Share());
     }
 
     // ---------------------------------------------------------------- main menu
@@ -335,6 +335,7 @@ public static class GameUIBuilder
         icon.Rect.AnchoredPosition = new Vector2(0, -4);
         icon.RaycastTarget = false;
         menuButton.OnClick.AddListener(() => UIManager.Instance?.OpenMainMenu());
+        HudTooltips.With(menuButton, HudTooltips.MainMenu);
 
         var holder = new SceneObject("MenuManager");
         holder.SetActive(false);

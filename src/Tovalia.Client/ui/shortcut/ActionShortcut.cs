@@ -79,6 +79,7 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
             SetButton(objList_[0], "", () => FieldManager.Instance?.CreateGround(target.Transform.Position));
             SetTitle(objList_[0], UIWindows.Translate("世界を広げる"));
             SetIcon(objList_[0], iconFor_?.Invoke(null));
+            SetTooltip(objList_[0], "");
             Layout();
             return;
         }
@@ -97,8 +98,17 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
             SetButton(button, pairs[i].count.ToString(CultureInfo.InvariantCulture), () => Place(master, target));
             SetTitle(button, master?.name ?? "");
             SetIcon(button, iconFor_?.Invoke(master));
+            SetTooltip(button, master is null ? "" : master.name + "\n" + master.infomation);
         }
         Layout();
+    }
+
+    /// <summary>What a placement button places, shown on hover; the buttons are reused, so an empty text clears it.</summary>
+    private static void SetTooltip(SceneObject button, string text)
+    {
+        var tip = button.GetComponent<Tooltip>() ?? button.AddComponent<Tooltip>();
+        tip.Translated = true;
+        tip.Text = text;
     }
 
     public static bool IsProtected(Point tile)
