@@ -17,6 +17,8 @@ using StackExchange.Redis;
 using Tovalia.Server.Backend;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Operator;
+using Orleans.Dashboard;
 using Tovalia.Server.Storage;
 using Tovalia.Server.World;
 
@@ -119,6 +121,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 o.ServiceId = "tovalia";
             });
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromMinutes(10));
+            if (options.Dashboard) silo.AddDashboard();
             if (options.Redis is null)
             {
                 silo.UseLocalhostClustering(siloPort, orleansGatewayPort, null, "tovalia", options.ClusterId);
@@ -150,7 +153,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
 
         var app = builder.Build();
+        var access = OperatorAccess.Load(options.ResolveOperatorSettings(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Operator"));
+        OperatorApi.UseAccess(app, access);
         BackendApi.Map(app, options);
+        OperatorApi.Map(app, access, rules);
+        if (options.Dashboard) app.MapOrleansDashboard(OperatorApi.Prefix + "/dashboard");
         try
         {
             await app.StartAsync(cancellationToken);
