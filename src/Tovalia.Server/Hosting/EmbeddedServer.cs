@@ -151,12 +151,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
         });
         builder.Services.AddSingleton<GatewayService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
+        builder.Services.AddSingleton<PresenceReporter>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<PresenceReporter>());
 
         var app = builder.Build();
         var access = OperatorAccess.Load(options.ResolveOperatorSettings(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Operator"));
         OperatorApi.UseAccess(app, access);
         BackendApi.Map(app, options);
-        OperatorApi.Map(app, access, rules);
+        OperatorApi.Map(app, access, rules, options.ResolveAssets());
         if (options.Dashboard) app.MapOrleansDashboard(OperatorApi.Prefix + "/dashboard");
         try
         {

@@ -48,7 +48,7 @@ public static class OperatorApi
         });
     }
 
-    public static void Map(WebApplication app, OperatorAccess access, GameRules rules)
+    public static void Map(WebApplication app, OperatorAccess access, GameRules rules, string assetsRoot)
     {
         app.MapPost(Prefix + "/login", async (HttpContext http) =>
         {
@@ -66,16 +66,27 @@ public static class OperatorApi
 
         app.MapGet(Prefix, () => Results.Content(OperatorPage.Html, "text/html; charset=utf-8"));
 
-        app.MapGet(Prefix + "/api/overview", (GatewayService gateway) =>
+        var font = Path.Combine(assetsRoot, "fonts", "NotoSansJP-Regular.ttf");
+        app.MapGet(Prefix + "/font.ttf", (HttpContext http) =>
         {
-            var players = gateway.Sessions.Where(s => s.LoggedIn)
-                .Select(s => new { name = s.PlayerName, uuid = s.PlayerUuid, x = s.Position.X, y = s.Position.Y, remote = s.Remote })
-                .OrderBy(p => p.name, StringComparer.Ordinal).ToList();
+            if (!File.Exists(font)) return Results.NotFound();
+            http.Response.Headers.CacheControl = "private, max-age=86400";
+            return Results.File(font, "font/ttf");
+        });
+
+        app.MapGet(Prefix + "/api/overview", async (GatewayService gateway, PresenceReporter presence, IGrainFactory grains) =>
+        {
+            // Every silo's last report, with this silo's own list fresh.
+            var local = presence.Snapshot();
+            var silos = (await grains.GetGrain<IPresenceGrain>(0).GetAll()).Where(s => s.Silo != local.Silo).Append(local)
+                .OrderBy(s => s.Silo, StringComparer.Ordinal).ToList();
+            var players = silos.SelectMany(s => s.Players.Select(p => new { silo = s.Silo, name = p.Name, uuid = p.Uuid, x = p.X, y = p.Y, remote = p.Remote })).ToList();
             var (p99, ticks) = TickWindow.P99();
             return Results.Json(new
             {
-                silo = Environment.MachineName + ":" + Environment.ProcessId,
+                silo = local.Silo,
                 sessions = gateway.SessionCount,
+                silos = silos.Select(s => new { silo = s.Silo, sessions = s.Sessions, players = s.Players.Count }),
                 players,
                 regionsActive = players.Select(p => FieldMath.RegionKeyOfTile(p.x, p.y)).Distinct().Count(),
                 tickP99Ms = Math.Round(p99, 2),
@@ -113,7 +124,10 @@ public static class OperatorApi
                             towns.Add(new { x = o.X, y = o.Y, name = o.SubText });
                 }
             }
-            return Results.Json(new { x = cx, y = cy, radius = MapRadius, tiles, towns });
+            var present = tiles.Select(t => t[2]).ToHashSet();
+            var kinds = rules.Master.fieldTileMaster.Datas.Where(d => present.Contains(d.TileID)).DistinctBy(d => d.TileID)
+                .Select(d => new { id = (int)d.TileID, name = d.Name }).ToList();
+            return Results.Json(new { x = cx, y = cy, radius = MapRadius, tiles, towns, kinds });
         });
 
         app.MapGet(Prefix + "/api/moderation", async (IGrainFactory grains) =>

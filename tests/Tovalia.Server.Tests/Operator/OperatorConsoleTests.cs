@@ -1,40 +1,16 @@
 using System.Net;
-using System.Text.Json;
-using Microsoft.Playwright;
 using Network;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Server.Tests.Operator;
 
-/// <summary>A test that drives the installed chromium; skipped when there is none.</summary>
-public sealed class BrowserFactAttribute : FactAttribute
-{
-    public BrowserFactAttribute()
-    {
-        if (OperatorConsoleTests.Chromium is null) Skip = "No chromium on PATH (.ci/run installs it).";
-    }
-}
-
 /// <summary>The operator console in a real headless browser against an embedded server with bot players.</summary>
 public sealed class OperatorConsoleTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
-    public static string? Chromium { get; } = FindChromium();
-    public static string ShotDirectory => Path.Combine(Path.GetTempPath(), "tovalia-operator-shots");
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    private static string? FindChromium()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            foreach (var name in new[] { "chromium", "chromium-browser" })
-                if (dir.Length > 0 && File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
-        return null;
-    }
-
-    private string Token => JsonDocument.Parse(File.ReadAllText(Path.Combine(fixture.DataDirectory, "operator.json")))
-        .RootElement.GetProperty("token").GetString()!;
-
-    private Uri Console => new(fixture.Server.BackendUrl, "/operator");
+    private string Token => ConsoleBrowser.TokenIn(fixture.DataDirectory);
 
     [Fact]
     public void The_token_file_is_made_for_its_owner_only()
@@ -77,81 +53,55 @@ public sealed class OperatorConsoleTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
-    private async Task<(IPlaywright, IBrowser, IPage)> OpenConsoleAsync()
-    {
-        var playwright = await Playwright.CreateAsync();
-        var browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions { ExecutablePath = Chromium, Headless = true });
-        var page = await browser.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 1400, Height = 1000 } });
-        // Without the token the page is a 401 with the token form; the form's cookie opens the console.
-        var first = await page.GotoAsync(Console.ToString());
-        Assert.Equal(401, first!.Status);
-        await page.FillAsync("input[name=token]", Token);
-        await page.ClickAsync("button[type=submit]");
-        await page.WaitForSelectorAsync("#players", new PageWaitForSelectorOptions { Timeout = 30_000 });
-        return (playwright, browser, page);
-    }
-
-    private static async Task ModerateAsync(IPage page, string act, string name, string reason)
-    {
-        await page.FillAsync("#mname", name);
-        await page.FillAsync("#mreason", reason);
-        await page.FillAsync("#mby", "tester");
-        await page.ClickAsync($"button[data-act={act}]");
-        await page.WaitForFunctionAsync("a => document.getElementById('mresult').textContent.startsWith(a + ':')", act,
-            new PageWaitForFunctionOptions { Timeout = 30_000 });
-        Assert.StartsWith(act + ": done", await page.TextContentAsync("#mresult"));
-    }
-
     [BrowserFact]
     public async Task The_page_lists_and_draws_a_bot_and_mute_kick_and_ban_act_on_it()
     {
-        Directory.CreateDirectory(ShotDirectory);
         var name = fixture.UniqueName("bot");
         var (bot, login, token) = await fixture.NewPlayerAsync(name);
         await using var _bot = bot;
-        var (playwright, browser, page) = await OpenConsoleAsync();
-        using var _pw = playwright;
-        await using var _browser = browser;
+        await using var console = await ConsoleBrowser.OpenAsync(fixture.Server.BackendUrl, Token);
+        var page = console.Page;
 
         // Listed with its position, and drawn as a dot on the map around it.
-        await page.WaitForSelectorAsync($"#players tr[data-name='{name}']", new PageWaitForSelectorOptions { Timeout = 30_000 });
+        await console.WaitForPlayerAsync(name);
         Assert.Contains($"{login.posX}, {login.posY}", await page.TextContentAsync($"#players tr[data-name='{name}']"));
-        await page.WaitForFunctionAsync("() => +document.getElementById('map').dataset.dots > 0", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        await console.WaitForAsync("() => +document.getElementById('map').dataset.dots > 0");
         var red = await page.EvaluateAsync<int>("""
             () => { const c = document.getElementById('map'), d = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
                     let n = 0; for (let i = 0; i < d.length; i += 4) if (d[i] === 255 && d[i + 1] === 42 && d[i + 2] === 42) n++; return n; }
             """);
         Assert.True(red > 10, $"only {red} red pixels on the map");
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ShotDirectory, "console.png"), FullPage = true });
+        await console.ShotAsync("console");
 
         // Mute: the bot's chat is refused and it is told so; the line never reaches the log.
-        await ModerateAsync(page, "mute", name, "spam");
+        await console.ModerateAsync("mute", name, "spam");
         var said = await bot.RequestAsync<ChatSayRes>(new ChatSayReq { message = "muted words" });
         Assert.Equal(ResultCode.GameError, said.result);
         Assert.Contains(bot.Events<ChatSayEvent>(), e => e.playerName == Session.NoticeSpeaker);
-        await ModerateAsync(page, "unmute", name, "");
+        await console.ModerateAsync("unmute", name, "");
         Assert.Equal(ResultCode.Success, (await bot.RequestAsync<ChatSayRes>(new ChatSayReq { message = "free again" })).result);
         await page.FillAsync("#q", "free again");
-        await page.WaitForFunctionAsync("() => document.getElementById('chat').textContent.includes('free again')", null, new PageWaitForFunctionOptions { Timeout = 30_000 });
+        await console.WaitForAsync("() => document.getElementById('chat').textContent.includes('free again')");
         Assert.DoesNotContain("muted words", await page.TextContentAsync("#chat"));
 
         // Kick: the bot hears why, then its connection closes.
-        await ModerateAsync(page, "kick", name, "cool down");
+        await console.ModerateAsync("kick", name, "cool down");
         Assert.True(await bot.WaitClosedAsync(Patience), "the kicked session stayed open");
         Assert.Contains(bot.Events<ChatSayEvent>(), e => e.playerName == Session.NoticeSpeaker && e.message.Contains("cool down"));
 
         // Ban: refused at login, also after a restart; unban lets it in again. Every action is in the audit log.
-        await ModerateAsync(page, "ban", name, "cheating");
+        await console.ModerateAsync("ban", name, "cheating");
         Assert.Equal(ResultCode.GameError, await LoginAsync(token));
-        await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ShotDirectory, "console-moderated.png"), FullPage = true });
+        await console.ShotAsync("console-moderated");
         var audit = await page.TextContentAsync("#audit");
         foreach (var act in new[] { "mute", "unmute", "kick", "ban" }) Assert.Contains(act + name, audit);
         Assert.Contains("cheating", await page.TextContentAsync("#bans"));
 
         await fixture.RestartAsync();
         Assert.Equal(ResultCode.GameError, await LoginAsync(token));
-        await page.GotoAsync(Console.ToString());
-        await ModerateAsync(page, "unban", name, "appeal accepted");
+        await using var again = await ConsoleBrowser.OpenAsync(fixture.Server.BackendUrl, Token);
+        Assert.Contains("cheating", await again.Page.TextContentAsync("#bans"));
+        await again.ModerateAsync("unban", name, "appeal accepted");
         Assert.Equal(ResultCode.Success, await LoginAsync(token));
     }
 
