@@ -44,6 +44,28 @@ public sealed class OperatorConsoleTests(ServerFixture fixture) : IClassFixture<
         Assert.Equal(HttpStatusCode.OK, title.StatusCode);
     }
 
+    [Theory]
+    [InlineData("ban", "{\"name\":\"someone\"}", HttpStatusCode.BadRequest)]                       // no reason
+    [InlineData("mute", "{\"name\":\"\",\"reason\":\"x\"}", HttpStatusCode.BadRequest)]          // no name
+    [InlineData("kick", "not json", HttpStatusCode.BadRequest)]
+    [InlineData("kick", "{\"name\":\"nobody-here\",\"reason\":\"x\"}", HttpStatusCode.NotFound)]
+    [InlineData("unban", "{\"name\":\"never-banned\"}", HttpStatusCode.NotFound)]                  // nothing to undo
+    public async Task Moderation_refuses_what_it_cannot_act_on(string action, string body, HttpStatusCode expected)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/operator/api/" + action)
+        {
+            Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + Token);
+        using var response = await fixture.Http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+        using var view = new HttpRequestMessage(HttpMethod.Get, "/operator/api/moderation");
+        view.Headers.TryAddWithoutValidation("Authorization", "Bearer " + Token);
+        var audit = await (await fixture.Http.SendAsync(view)).Content.ReadAsStringAsync();
+        Assert.DoesNotContain("nobody-here", audit);
+        Assert.DoesNotContain("never-banned", audit);
+    }
+
     [Fact]
     public async Task The_dashboard_answers_with_the_token()
     {
@@ -72,6 +94,14 @@ public sealed class OperatorConsoleTests(ServerFixture fixture) : IClassFixture<
             """);
         Assert.True(red > 10, $"only {red} red pixels on the map");
         await console.ShotAsync("console");
+
+        // The silo dashboard opens from the page's link with the same cookie.
+        var dashboard = await page.GotoAsync(new Uri(fixture.Server.BackendUrl, "/operator/dashboard/").ToString());
+        Assert.Equal(200, dashboard!.Status);
+        await page.WaitForLoadStateAsync(Microsoft.Playwright.LoadState.NetworkIdle);
+        await console.ShotAsync("dashboard");
+        await page.GoBackAsync();
+        await console.WaitForAsync("() => document.body.dataset.refreshed");
 
         // Mute: the bot's chat is refused and it is told so; the line never reaches the log.
         await console.ModerateAsync("mute", name, "spam");
