@@ -19,6 +19,8 @@ public static class Program
           --seed N              seed of a new world
           --operator-settings F the operator console's token file (default DIR/operator.json; made user-only)
           --no-dashboard        do not mount the silo dashboard under the operator console
+          --operator-listen A:P also serve the operator console (only it) on this address and port;
+                                without it the console is on the back-end's loopback address only
         """;
 
     public static async Task<int> Main(string[] args)
@@ -91,6 +93,7 @@ public static class Program
                 case "--seed": if (!uint.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a number"; return false; } options.WorldSeed = seed; break;
                 case "--operator-settings": options.OperatorSettingsFile = Next(); if (string.IsNullOrEmpty(options.OperatorSettingsFile)) { error = "--operator-settings needs a file"; return false; } break;
                 case "--no-dashboard": options.Dashboard = false; break;
+                case "--operator-listen": if (!IPEndPoint.TryParse(Next() ?? "", out var ep) || ep.Port == 0) { error = "--operator-listen needs ADDRESS:PORT with a port"; return false; } options.OperatorEndPoint = ep; break;
                 case "-h" or "--help": error = ""; return false;
                 default: error = $"unknown option {a}"; return false;
             }

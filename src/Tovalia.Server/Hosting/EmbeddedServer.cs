@@ -91,7 +91,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.BackendPort);
+            if (options.OperatorEndPoint is { } console) k.Listen(console);
+        });
 
         // Sessions call grains inside the silo; no Orleans client connects, so its client gateway stays off.
         const int orleansGatewayPort = 0;
@@ -156,7 +160,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         var app = builder.Build();
         var access = OperatorAccess.Load(options.ResolveOperatorSettings(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Operator"));
-        OperatorApi.UseAccess(app, access);
+        OperatorApi.UseAccess(app, access, options.OperatorEndPoint);
         BackendApi.Map(app, options);
         OperatorApi.Map(app, access, rules, options.ResolveAssets());
         if (options.Dashboard) app.MapOrleansDashboard(OperatorApi.Prefix + "/dashboard");

@@ -49,6 +49,11 @@ public sealed class ServerOptions
     /// Null: "operator.json" in <see cref="DataDirectory"/>.
     /// </summary>
     public string? OperatorSettingsFile { get; set; }
+    /// <summary>
+    /// A second listener for the operator console alone (e.g. an address other machines reach); null = the console
+    /// is served only with the back-end, on loopback. Only console paths are served there.
+    /// </summary>
+    public IPEndPoint? OperatorEndPoint { get; set; }
     /// <summary>Mounts the silo dashboard (grain and silo statistics) under the operator console.</summary>
     public bool Dashboard { get; set; } = true;
 

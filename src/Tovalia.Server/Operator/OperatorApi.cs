@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 using Orleans;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
@@ -27,11 +28,19 @@ public static class OperatorApi
     /// <summary>Half the side of the live map's square, in tiles.</summary>
     public const int MapRadius = 40;
 
-    public static void UseAccess(WebApplication app, OperatorAccess access)
+    public static void UseAccess(WebApplication app, OperatorAccess access, System.Net.IPEndPoint? consoleEndPoint)
     {
+        if (consoleEndPoint is not null && !System.Net.IPAddress.IsLoopback(consoleEndPoint.Address))
+            app.Logger.LogWarning("Operator console also listens on {EndPoint}: plain HTTP, so reach it only over a trusted network or a TLS proxy", consoleEndPoint);
         app.Use(async (http, next) =>
         {
             var path = http.Request.Path;
+            // The console's own listener serves the console and nothing of the game's back-end.
+            if (consoleEndPoint is not null && http.Connection.LocalPort == consoleEndPoint.Port && !path.StartsWithSegments(Prefix))
+            {
+                http.Response.StatusCode = StatusCodes.Status404NotFound;
+                return;
+            }
             if (!path.StartsWithSegments(Prefix) || access.Allows(http.Request)
                 || (HttpMethods.IsPost(http.Request.Method) && path.Equals(Prefix + "/login")))
             {
