@@ -113,7 +113,8 @@ public static class OperatorApi
 
         app.MapGet(Prefix + "/api/map", async (IGrainFactory grains, int? x, int? y) =>
         {
-            int cx = x ?? 0, cy = y ?? 0;
+            // Far enough for any world, near enough that the square's edges never overflow.
+            int cx = Math.Clamp(x ?? 0, -1_000_000_000, 1_000_000_000), cy = Math.Clamp(y ?? 0, -1_000_000_000, 1_000_000_000);
             var chunks = new List<(int Cx, int Cy)>();
             var (c0x, c0y) = FieldMath.ChunkOf(cx - MapRadius, cy - MapRadius);
             var (c1x, c1y) = FieldMath.ChunkOf(cx + MapRadius, cy + MapRadius);

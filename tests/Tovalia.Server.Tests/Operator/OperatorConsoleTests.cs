@@ -66,6 +66,20 @@ public sealed class OperatorConsoleTests(ServerFixture fixture) : IClassFixture<
         Assert.DoesNotContain("never-banned", audit);
     }
 
+    [Theory]
+    [InlineData("x=0&y=0")]
+    [InlineData("x=2147483647&y=-2147483648")]   // the square's edges must not wrap around
+    [InlineData("x=abc")]
+    public async Task The_map_answers_any_centre(string query)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/operator/api/map?" + query);
+        request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + Token);
+        using var response = await fixture.Http.SendAsync(request);
+        Assert.True(response.StatusCode is HttpStatusCode.OK or HttpStatusCode.BadRequest, $"{response.StatusCode}");
+        if (query == "x=0&y=0")
+            Assert.True((await response.Content.ReadAsStringAsync()).Length > 1000, "no ground around the start");
+    }
+
     [Fact]
     public async Task The_dashboard_answers_with_the_token()
     {
