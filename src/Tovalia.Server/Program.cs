@@ -17,6 +17,10 @@ public static class Program
           --assets DIR          folder holding MasterData/*.csv
           --listen-any          accept game connections on every address, not only loopback
           --seed N              seed of a new world
+          --operator-settings F the operator console's token file (default DIR/operator.json; made user-only)
+          --no-dashboard        do not mount the silo dashboard under the operator console
+          --operator-listen A:P also serve the operator console (only it) on this address and port;
+                                without it the console is on the back-end's loopback address only
         """;
 
     public static async Task<int> Main(string[] args)
@@ -52,6 +56,7 @@ public static class Program
         using var either = CancellationTokenSource.CreateLinkedTokenSource(stop.Token, server.Stopping);
         Console.WriteLine($"Game gateway: port {server.GamePort} ({string.Join(", ", options.GameAddresses)})");
         Console.WriteLine($"Back-end: {server.BackendUrl}");
+        Console.WriteLine($"Operator console: {new Uri(server.BackendUrl, "/operator")} (token in {options.ResolveOperatorSettings()})");
         Console.WriteLine($"Silo port: {server.SiloPort}; {(options.Redis is null ? "SQLite in " + Path.GetFullPath(options.DataDirectory) : "Redis " + options.Redis)}");
         Console.WriteLine($"Ready in {server.StartupTime.TotalMilliseconds:F0} ms. Ctrl-C stops.");
         try
@@ -86,6 +91,9 @@ public static class Program
                 case "--assets": options.AssetsDirectory = Next(); break;
                 case "--listen-any": options.GameAddresses = [IPAddress.IPv6Any, IPAddress.Any]; break;
                 case "--seed": if (!uint.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a number"; return false; } options.WorldSeed = seed; break;
+                case "--operator-settings": options.OperatorSettingsFile = Next(); if (string.IsNullOrEmpty(options.OperatorSettingsFile)) { error = "--operator-settings needs a file"; return false; } break;
+                case "--no-dashboard": options.Dashboard = false; break;
+                case "--operator-listen": if (!IPEndPoint.TryParse(Next() ?? "", out var ep) || ep.Port == 0) { error = "--operator-listen needs ADDRESS:PORT with a port"; return false; } options.OperatorEndPoint = ep; break;
                 case "-h" or "--help": error = ""; return false;
                 default: error = $"unknown option {a}"; return false;
             }

@@ -106,8 +106,14 @@ public sealed class EnhanceTests(EnhanceServer server) : IClassFixture<EnhanceSe
             _ => (await server.GiveAsync(a, 0, Items.WoodenSword))[0].uuid,
         };
         if (bad == Bad.NoMaterial)
-            foreach (var stone in (await a.BagAsync()).Where(i => i.itemID == EnhanceRules.MaterialId))
-                Assert.Equal(ResultCode.Success, (await a.ConvertAsync(stone.uuid)).result);
+        {
+            var stones = (await a.BagAsync()).Where(i => i.itemID == EnhanceRules.MaterialId).Select(i => i.uuid).ToList();
+            foreach (var stone in stones)
+                Assert.Equal(ResultCode.Success, (await a.ConvertAsync(stone)).result);
+            // The removals are events and may come after the answers; counted before they are in, they would pass
+            // for removals the refused attempt made.
+            await a.WaitForAsync<ItemRemoveEvent>(l => stones.All(u => l.Any(e => e.items.Any(p => p.uuid == u))));
+        }
         var before = (await a.BagAsync()).Select(i => (i.uuid, i.power)).ToList();
         int removals = a.Events<ItemRemoveEvent>().Count;
 

@@ -172,11 +172,11 @@ public sealed class DesktopHost : Game
             var m = GraphicsDevice.Metrics;
             options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount, worldCalls));
         }
-        foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
+        foreach (var request in Screenshots.TakeRequests()) request.Complete(SaveScreenshot(request.Path));
         base.Draw(gameTime);
     }
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         try
         {
@@ -185,32 +185,12 @@ public sealed class DesktopHost : Game
             using var fs = File.Create(path);
             target_!.SaveAsPng(fs, target_.Width, target_.Height);
             Log.Write("Screenshot saved: " + path);
+            return true;
         }
         catch (Exception e)
         {
             Log.Write($"Screenshot {path} failed: {e.Message}");
-        }
-    }
-}
-
-/// <summary>Asks the desktop host to save the next drawn frame as a PNG.</summary>
-public static class Screenshots
-{
-    private static readonly List<string> requests_ = new();
-
-    public static void Request(string path)
-    {
-        lock (requests_) requests_.Add(path);
-    }
-
-    internal static string[] TakeRequests()
-    {
-        lock (requests_)
-        {
-            if (requests_.Count == 0) return [];
-            var a = requests_.ToArray();
-            requests_.Clear();
-            return a;
+            return false;
         }
     }
 }

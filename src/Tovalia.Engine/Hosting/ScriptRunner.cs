@@ -7,18 +7,20 @@ namespace Tovalia.Engine;
 /// <summary>
 /// Drives a running game from a list of steps, one per line ('#' starts a comment):
 /// <code>
-/// wait 1.5                 real seconds
-/// frames 10
+/// wait 1.5                 seconds, both of real time and of the game's frame time (a loaded machine's game
+///                          clock falls behind, and fades and tweens run on it)
+/// frames 10                updates (a loaded machine runs several between two drawn frames)
 /// scene title1 20          wait until the active scene is one of "title1|title2", at most 20 s
 /// log 接続しました 20        wait for a log line containing the text
 /// tap 0.5 0.8              press and release at a point given as fractions of the window
 /// down 0.5 0.5 / move 0.7 0.5 / up
-/// key Space                press and release a key;  hold D 1.5  holds it for seconds
+/// key Space                press and release a key;  hold D 1.5  holds it for seconds of frame time
 /// type hello               text input
-/// shot title               save a screenshot as NAME.png in the output folder
-/// quit
+/// shot title               save a screenshot as NAME.png in the output folder; the next step runs once it is written
+/// quit                     once every screenshot is written
 /// </code>
-/// A wait that times out fails the script; the host then exits with a non-zero code.
+/// A wait that times out, or a screenshot that is not written, fails the script; the host then exits with a
+/// non-zero code.
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -30,6 +32,8 @@ public sealed class ScriptRunner
     private readonly List<string> logLines_ = new();
     private int index_;
     private double waitUntil_ = -1;
+    private double waitFrameUntil_ = -1;
+    private Task<bool>? shot_;
     private int waitFrames_;
     private Vector2 pointer_;
     private bool pointerDown_;
@@ -49,7 +53,11 @@ public sealed class ScriptRunner
     private readonly List<string> shots_ = new();
     private double stepStarted_ = -1;
 
+    /// <summary>How long a screenshot may take to be drawn and written before the script fails.</summary>
+    public static double ShotTimeout { get; set; } = 60;
+
     private static double Now => Runtime.Current?.Clock.Now ?? 0;
+    private static double FrameNow => Runtime.Current?.FrameTime ?? 0;
 
     /// <summary>Overrides the devices' state with the script's pointer, keys and text.</summary>
     public void Apply(RawInput raw)
@@ -57,7 +65,7 @@ public sealed class ScriptRunner
         while (pendingInput_.Count > 0) pendingInput_.Dequeue()(raw);
         raw.PointerPosition = pointer_;
         raw.PrimaryDown = pointerDown_;
-        var now = Now;
+        var now = FrameNow;
         timedHolds_.RemoveAll(h => h.until <= now);
         foreach (var k in held_) raw.KeysDown.Add(k);
         foreach (var h in timedHolds_) raw.KeysDown.Add(h.key);
@@ -68,8 +76,9 @@ public sealed class ScriptRunner
     {
         if (Finished) return;
         if (waitFrames_ > 0) { waitFrames_--; return; }
-        if (waitUntil_ >= 0 && Now < waitUntil_) return;
+        if (waitUntil_ >= 0 && (Now < waitUntil_ || FrameNow < waitFrameUntil_)) return;
         waitUntil_ = -1;
+        waitFrameUntil_ = -1;
 
         while (index_ < steps_.Count)
         {
@@ -97,6 +106,34 @@ public sealed class ScriptRunner
         Finished = true;
     }
 
+    private void Wait(double seconds)
+    {
+        waitUntil_ = Now + seconds;
+        waitFrameUntil_ = FrameNow + seconds;
+    }
+
+    /// <summary>Asks for the picture, then holds the script until the host has written it.</summary>
+    private bool? Shot(string name, double elapsed)
+    {
+        if (shot_ is null)
+        {
+            var path = Path.Combine(outputDir_, name + ".png");
+            shot_ = Engine.Screenshots.Capture(path);
+            shots_.Add(path);
+        }
+        if (shot_.IsCompleted)
+        {
+            var written = shot_.Result;
+            shot_ = null;
+            if (!written) Log.Write($"Screenshot {name} could not be written.");
+            return written;
+        }
+        if (elapsed <= ShotTimeout) return null;
+        Log.Write($"Screenshot {name} was not drawn within {ShotTimeout:0} s.");
+        shot_ = null;
+        return false;
+    }
+
     /// <summary>True: step done; false: failed; null: keep waiting.</summary>
     private bool? Run(string[] s, Runtime rt, double elapsed)
     {
@@ -107,7 +144,7 @@ public sealed class ScriptRunner
         {
             switch (s[0])
             {
-                case "wait": waitUntil_ = Now + F(1); return true;
+                case "wait": Wait(F(1)); return true;
                 case "frames": waitFrames_ = (int)F(1); return true;
                 case "scene":
                     if (s[1].Split('|').Contains(rt.Scenes.ActiveSceneName)) return true;
@@ -131,19 +168,23 @@ public sealed class ScriptRunner
                     steps_.Insert(index_ + 1, ["release", s[1]]);
                     return true;
                 case "release": held_.Remove(Enum.Parse<Keys>(s[1], true)); waitFrames_ = 1; return true;
-                case "hold": timedHolds_.Add((Enum.Parse<Keys>(s[1], true), Now + F(2))); waitUntil_ = Now + F(2) + 0.1; return true;
+                case "hold": timedHolds_.Add((Enum.Parse<Keys>(s[1], true), FrameNow + F(2))); Wait(F(2) + 0.1); return true;
                 case "type":
                     var text = s.Length > 1 ? s[1] : "";
                     pendingInput_.Enqueue(raw => raw.Text += text);
                     waitFrames_ = 1;
                     return true;
-                case "shot":
-                    var path = Path.Combine(outputDir_, s[1] + ".png");
-                    Engine.Screenshots.Request(path);
-                    shots_.Add(path);
-                    waitFrames_ = 2;
+                case "shot": return Shot(s[1], elapsed);
+                case "quit":
+                    // The game's own requests too (a share): their files must exist when the process ends.
+                    if (Engine.Screenshots.Pending > 0)
+                    {
+                        if (elapsed <= ShotTimeout) return null;
+                        Log.Write($"{Engine.Screenshots.Pending} screenshot(s) were not drawn within {ShotTimeout:0} s.");
+                        return false;
+                    }
+                    Finished = true;
                     return true;
-                case "quit": Finished = true; return true;
                 default:
                     Log.Write("Unknown script step: " + s[0]);
                     return false;

@@ -32,6 +32,9 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     /// <summary>The bound game port, once listening.</summary>
     public Task<int> Port => bound_.Task;
 
+    /// <summary>The world chat this gateway heard, for the operator console.</summary>
+    public Operator.ChatLog ChatLog { get; } = new();
+
     public int SessionCount => sessions_.Count;
 
     public IReadOnlyCollection<Session> Sessions => sessions_.Keys.ToList();
@@ -188,6 +191,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
 
     public Task OnChat(string playerName, string message)
     {
+        ChatLog.Add(playerName, message);
         ToAll(new ChatSayEvent { playerName = playerName, message = message });
         return Task.CompletedTask;
     }

@@ -123,6 +123,11 @@ public sealed partial class Session
                     Send(new ChatSayRes { result = ResultCode.GameError });
                     return;
                 }
+                if (await MutedAsync())
+                {
+                    Send(new ChatSayRes { result = ResultCode.GameError });
+                    return;
+                }
                 await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, r.message);
                 Send(new ChatSayRes { result = ResultCode.Success });
                 return;
@@ -162,6 +167,7 @@ public sealed partial class Session
         int uuid = await grains_.GetGrain<IAccountGrain>(SecretKeys.Hash(r.backendID)).GetPlayer();
         if (uuid == 0) { Send(fail); return; }
         var player = grains_.GetGrain<IPlayerGrain>(uuid);
+        if (await BannedAsync(player)) { Send(fail); return; }
         regionRef_ ??= grains_.CreateObjectReference<IRegionObserver>(this);
         playerRef_ ??= grains_.CreateObjectReference<IPlayerObserver>(this);
         var info = await player.Login(playerRef_);

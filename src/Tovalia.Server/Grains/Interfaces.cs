@@ -15,6 +15,8 @@ public interface INameGrain : IGrainWithStringKey
 {
     /// <summary>True when the name is now held by <paramref name="playerUuid"/> (also when it already was).</summary>
     Task<bool> Claim(int playerUuid);
+    /// <summary>The player holding the name; 0 when none.</summary>
+    Task<int> GetHolder();
 }
 
 /// <summary>Back-end login: custom identifier (keyed by its hash) → back-end account token.</summary>
@@ -45,6 +47,8 @@ public interface IPlayerObserver : IGrainObserver
     [OneWay] Task OnHpChanged(int hp);
     /// <summary>Another session logged in as this player.</summary>
     [OneWay] Task OnReplaced();
+    /// <summary>An operator ended the session; the client is told why before the connection closes.</summary>
+    [OneWay] Task OnKicked(string reason);
 }
 
 public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSkills
@@ -79,6 +83,8 @@ public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSki
     Task<List<ItemState>> GiveItems(List<ushort> itemIds, ushort quality);
     /// <summary>One craft by a recipe from the named bag items; the verdict and what changed.</summary>
     Task<CraftOutcome> Craft(ushort recipeId, bool power, List<int> materialUuids);
+    /// <summary>Closes the player's session, if one is logged in; false when the player is offline.</summary>
+    Task<bool> Kick(string reason);
 }
 
 /// <summary>Receives what a region pushes each tick.</summary>

@@ -51,6 +51,8 @@ public sealed class NameGrain([PersistentState("name", StorageNames.Main)] IPers
         await state.WriteStateAsync();
         return true;
     }
+
+    public Task<int> GetHolder() => Task.FromResult(state.State.Holder);
 }
 
 [GenerateSerializer]

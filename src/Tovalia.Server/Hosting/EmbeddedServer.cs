@@ -17,6 +17,8 @@ using StackExchange.Redis;
 using Tovalia.Server.Backend;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Operator;
+using Orleans.Dashboard;
 using Tovalia.Server.Storage;
 using Tovalia.Server.World;
 
@@ -89,7 +91,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.BackendPort);
+            if (options.OperatorEndPoint is { } console) k.Listen(console);
+        });
 
         // Sessions call grains inside the silo; no Orleans client connects, so its client gateway stays off.
         const int orleansGatewayPort = 0;
@@ -119,6 +125,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 o.ServiceId = "tovalia";
             });
             silo.Configure<GrainCollectionOptions>(o => o.CollectionAge = TimeSpan.FromMinutes(10));
+            if (options.Dashboard) silo.AddDashboard();
             if (options.Redis is null)
             {
                 silo.UseLocalhostClustering(siloPort, orleansGatewayPort, null, "tovalia", options.ClusterId);
@@ -148,9 +155,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
         });
         builder.Services.AddSingleton<GatewayService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
+        builder.Services.AddSingleton<PresenceReporter>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<PresenceReporter>());
 
         var app = builder.Build();
+        var access = OperatorAccess.Load(options.ResolveOperatorSettings(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Operator"));
+        OperatorApi.UseAccess(app, access, options.OperatorEndPoint);
         BackendApi.Map(app, options);
+        OperatorApi.Map(app, access, rules, options.ResolveAssets());
+        if (options.Dashboard) app.MapOrleansDashboard(OperatorApi.Prefix + "/dashboard");
         try
         {
             await app.StartAsync(cancellationToken);

@@ -22,6 +22,7 @@ public static class ServerMetrics
 
     public static void RecordTick(double ms)
     {
+        Operator.TickWindow.Record(ms);
         if (tickMs_.Count < 1_000_000) tickMs_.Enqueue(ms);
     }
 

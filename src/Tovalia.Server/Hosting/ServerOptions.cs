@@ -44,6 +44,21 @@ public sealed class ServerOptions
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 
+    /// <summary>
+    /// The operator console's settings file (its token); made user-only with a fresh token when missing.
+    /// Null: "operator.json" in <see cref="DataDirectory"/>.
+    /// </summary>
+    public string? OperatorSettingsFile { get; set; }
+    /// <summary>
+    /// A second listener for the operator console alone (e.g. an address other machines reach); null = the console
+    /// is served only with the back-end, on loopback. Only console paths are served there.
+    /// </summary>
+    public IPEndPoint? OperatorEndPoint { get; set; }
+    /// <summary>Mounts the silo dashboard (grain and silo statistics) under the operator console.</summary>
+    public bool Dashboard { get; set; } = true;
+
+    public string ResolveOperatorSettings() => OperatorSettingsFile ?? Path.Combine(DataDirectory, "operator.json");
+
     public string ResolveAssets() =>
         AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
 }

@@ -28,8 +28,8 @@ public sealed class FieldScreenshotTests
         public readonly List<string> Shots = new();
         private readonly (long time, string name)[] plan_ = [(1_800_000, "noon"), (0, "night"), (-1, "plain"), (1_800_000, "coast"), (0, "coast-night")];
         private int step_ = -1;
-        private float waitUntil_;
-        private bool shotPending_;
+        private float waitUntil_, waitFrameUntil_;
+        private Task<bool>? shot_;
         private Task<PlayerCreateRes>? create_;
         private string token_ = "";
 
@@ -38,9 +38,9 @@ public sealed class FieldScreenshotTests
 
         protected override void Update()
         {
-            if (Time.RealtimeSinceStartup > 120f)
+            if (Time.RealtimeSinceStartup > 240f)
             {
-                GaveUp = $"gave up after 120 s at step {step_} with {Shots.Count} shots";
+                GaveUp = $"gave up after 240 s at step {step_} with {Shots.Count} shots";
                 Host.Exit();
                 return;
             }
@@ -62,21 +62,28 @@ public sealed class FieldScreenshotTests
             if (game.Starting is not { IsCompleted: true } || !WorldManager.Instance!.TimeKnown || FieldManager.Instance!.terrain!.Count == 0) return;
             // The neighbour stands beside the photographer, named, before the first shot.
             if (!World.Object.CharacterManager.Instance!.OtherPlayerList.Any(p => p.AvatarLoadFinish)) return;
-            // Real time, not frames: a host catching up runs many updates between two drawn frames.
-            if (Time.RealtimeSinceStartup < waitUntil_) return;
-            if (shotPending_)
+            // Settling takes real time (the server) and frame time (tints and rain run on it; a loaded machine's
+            // game clock falls behind the wall clock).
+            if (Time.RealtimeSinceStartup < waitUntil_ || Time.TimeSinceStart < waitFrameUntil_) return;
+            if (shot_ is not null)
             {
-                // The shot was drawn meanwhile; only now may the next setting change the picture.
-                shotPending_ = false;
+                // Only once the picture is written may the next setting change it.
+                if (!shot_.IsCompleted) return;
+                var written = shot_.Result;
+                shot_ = null;
+                if (!written)
+                {
+                    GaveUp = $"the {plan_[step_].name} shot could not be written";
+                    Host.Exit();
+                    return;
+                }
                 step_++;
             }
             else if (step_ >= 0 && step_ < plan_.Length)
             {
                 var path = Path.Combine(ShotDirectory, plan_[step_].name + ".png");
-                Screenshots.Request(path);
+                shot_ = Screenshots.Capture(path);
                 Shots.Add(path);
-                shotPending_ = true;
-                waitUntil_ = Time.RealtimeSinceStartup + 0.5f;
                 return;
             }
             else step_++;
@@ -89,6 +96,7 @@ public sealed class FieldScreenshotTests
             WorldManager.Instance.lightingManager2D_!.Enabled = plan_[step_].time >= 0;
             if (plan_[step_].name == "coast") Coast.Show();
             waitUntil_ = Time.RealtimeSinceStartup + 1.5f;   // chunks, rain and tint settle
+            waitFrameUntil_ = Time.TimeSinceStart + 1.5f;
         }
 
         private static async Task<string> BackendLogin(EmbeddedServer server)
