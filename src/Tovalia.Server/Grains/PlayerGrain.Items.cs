@@ -155,6 +155,7 @@ public sealed partial class PlayerGrain
         if (!Ready) return (GameResult.SystemError, s.X, s.Y);
         if (!IsDead) return (GameResult.GameError, s.X, s.Y);
         s.Hp = HpMax();
+        Budget.MovedByServer(s.X, s.Y, clock_.Elapsed);
         s.X = RespawnX;
         s.Y = RespawnY;
         positionDirty_ = false;

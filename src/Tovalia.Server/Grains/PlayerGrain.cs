@@ -2,12 +2,13 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 
 namespace Tovalia.Server.Grains;
 
-/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.</summary>
+/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.83 diagonal.</summary>
 public sealed record MovementSettings(double MaxTilesPerSecond);
 
 [GenerateSerializer]
@@ -39,9 +40,7 @@ public sealed partial class PlayerGrain(
     EnemySettings enemySettings,
     ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
-    /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>
-    public const double MoveSlack = 4.0;
-    /// <summary>Longest interval a walk allowance accumulates over.</summary>
+    /// <summary>Longest interval stamina regenerates over between two reports.</summary>
     public const double MaxMoveWindowSeconds = 30.0;
     public const double StaminaRegenPerSecond = 1.0;
     public const double StaminaPerTile = 0.75;
@@ -55,6 +54,10 @@ public sealed partial class PlayerGrain(
     private TimeSpan? lastAttack_;
     private long regionKey_;
     private bool inRegion_;
+    private MovementBudget? budget_;
+    private readonly LogThrottle moveRefusals_ = new();
+
+    private MovementBudget Budget => budget_ ??= new MovementBudget(movement.MaxTilesPerSecond, clock_.Elapsed);
 
     private int Uuid => (int)this.GetPrimaryKeyLong();
 
@@ -85,6 +88,7 @@ public sealed partial class PlayerGrain(
             _ = session_.OnReplaced();
         session_ = session;
         lastReport_ = clock_.Elapsed;
+        _ = Budget;
         var s = state.State;
         EnterRegion(s.X, s.Y);
         return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp, s.OriginalSkills.ToList()));
@@ -130,11 +134,12 @@ public sealed partial class PlayerGrain(
         if (!s.Created || session_ is null) return new MoveResult(false, (byte)Math.Clamp((int)s.Stamina, 0, 255));
         var now = clock_.Elapsed;
         double elapsed = Math.Min((now - lastReport_).TotalSeconds, MaxMoveWindowSeconds);
-        double dx = (double)x - s.X, dy = (double)y - s.Y;
-        double dist = Math.Sqrt(dx * dx + dy * dy);
-        bool accepted = dist <= movement.MaxTilesPerSecond * elapsed + MoveSlack;
+        var verdict = Budget.Check(s.X, s.Y, x, y, now);
+        bool accepted = verdict == MoveVerdict.Accepted;
         if (accepted)
         {
+            double dx = (double)x - s.X, dy = (double)y - s.Y;
+            double dist = Math.Sqrt(dx * dx + dy * dy);
             s.Stamina = Math.Clamp(s.Stamina + StaminaRegenPerSecond * elapsed - StaminaPerTile * dist, 0, GameDefine.DEFAULT_STAMINA);
             lastReport_ = now;
             if (dist > 0)
@@ -148,10 +153,12 @@ public sealed partial class PlayerGrain(
             if (positionDirty_ && now - lastSave_ > PositionSaveInterval)
                 await SavePosition();
         }
-        else
+        else if (verdict == MoveVerdict.Refused)
         {
-            // The allowance keeps growing from the last accepted report, so a client that lagged catches up.
-            logger.LogInformation("Player {Player} move of {Distance:F1} tiles in {Seconds:F1} s refused", Uuid, dist, elapsed);
+            // The player stays where the server has it; every reach rule starts from there.
+            if (moveRefusals_.TryTake(now, out int suppressed))
+                logger.LogInformation("Player {Player} at ({X}, {Y}) move to ({ToX}, {ToY}) refused: {Budget:F1} tiles of walk left ({Suppressed} more refused before)",
+                    Uuid, s.X, s.Y, x, y, Budget.Available, suppressed);
         }
         return new MoveResult(accepted, (byte)Math.Clamp((int)s.Stamina, 0, 255));
     }

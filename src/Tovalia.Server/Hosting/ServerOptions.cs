@@ -27,8 +27,8 @@ public sealed class ServerOptions
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
     /// <summary>Extra logging set-up, e.g. the embedding client's own sink.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
-    /// <summary>Fastest walk a position report may claim, in tiles per second (the client walks 2).</summary>
-    public double MaxTilesPerSecond { get; set; } = 3.0;
+    /// <summary>Refill rate of the walk budget, tiles per second: the client walks 2, 2.83 diagonally.</summary>
+    public double MaxTilesPerSecond { get; set; } = 3.5;
     /// <summary>Factor on every weapon's attack delay; 1 in play, tests shorten it.</summary>
     public double AttackDelayScale { get; set; } = 1.0;
     /// <summary>The roll a craft's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>
