@@ -180,10 +180,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             Violation($"unknown message id={id}");
             return false;
         }
-        int consumed = request.Deserialize(payload);
-        if (consumed != payload.Length)
+        // Strict: a list count the payload cannot hold is malformed before its elements are made.
+        if (!request.TryDeserializeExact(payload))
         {
-            Violation($"malformed {request.GetType().Name}: {payload.Length} payload bytes, fields take {consumed}");
+            Violation($"malformed {request.GetType().Name}: {payload.Length} payload bytes do not hold its fields exactly");
             return false;
         }
         try

@@ -118,7 +118,7 @@ public sealed partial class Session
             {
                 if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))
                 {
-                    logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
+                    if (MayLog()) logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
                     Send(new ChatSayRes { result = ResultCode.GameError });
                     return;
                 }
@@ -197,7 +197,7 @@ public sealed partial class Session
     private async Task<OtherPlayerAvatarRes> OtherAvatarAsync(int uuid)
     {
         var res = new OtherPlayerAvatarRes();
-        if (uuid <= 0) return res;
+        if (uuid <= 0 || !await CanSeeAsync(uuid)) return res;
         var info = await grains_.GetGrain<IPlayerGrain>(uuid).GetAvatarInfo();
         if (info is null) return res;
         res.playerName = info.Name;

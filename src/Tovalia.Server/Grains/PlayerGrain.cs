@@ -166,6 +166,11 @@ public sealed partial class PlayerGrain(
     public async Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face)
     {
         if (!state.State.Created) return GameResult.SystemError;
+        if (!LookRules.IsValid(face, hair, hairColor))
+        {
+            if (MayLog()) logger.LogInformation("Player {Player}: look face {Face}, hair {Hair}, colour {Color} refused", Uuid, face, hair, hairColor);
+            return GameResult.GameError;
+        }
         state.State.Avatar = state.State.Avatar with { Hair = hair, HairColor = hairColor, Face = face };
         await state.WriteStateAsync();
         // Saved first: players nearby are told only of looks that will survive a restart.
@@ -288,7 +293,7 @@ public sealed partial class PlayerGrain(
         }
         if (!hit.Found || hit.Result != GameResult.Success)
         {
-            logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
+            if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
                 hit.Found ? "out of reach or not attackable" : "no such object near the player");
             return GameResult.GameError;
         }
@@ -324,7 +329,7 @@ public sealed partial class PlayerGrain(
             {
                 if (s.Bag.Count >= GameDefine.ITEM_BAG_MAX)
                 {
-                    logger.LogInformation("Player {Player}: bag full, drop {Item} of field object {Target} lost", Uuid, itemId, targetUuid);
+                    if (MayLog()) logger.LogInformation("Player {Player}: bag full, drop {Item} of field object {Target} lost", Uuid, itemId, targetUuid);
                     continue;
                 }
                 var item = new ItemState(await uuids.NextAsync(), itemId, hit.Quality, 0, 0, 0, 0, 0);
@@ -351,7 +356,7 @@ public sealed partial class PlayerGrain(
             if (Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach) return GameResult.GameError;
             if (!await MayOperate(obj.OwnerUuid))
             {
-                logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
+                if (MayLog()) logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
                 return GameResult.GameError;
             }
             return await region.ChangeObjectKind(targetUuid, obj.ObjectId, next.FieldObjectID);

@@ -118,6 +118,11 @@ public sealed class AccountGrain(
         if (state.State.PlayerUuid != 0) return GameResult.GameError;
         if (!GameRules.IsValidText(name, 1, GameRules.NameMaxLength) || name.Trim().Length != name.Length)
             return GameResult.GameError;
+        if (!LookRules.IsValid(face, hair, 0))
+        {
+            logger.LogInformation("Character creation refused: face {Face}, hair {Hair} are not in the tables", face, hair);
+            return GameResult.GameError;
+        }
         if (state.State.PendingUuid == 0)
         {
             state.State.PendingUuid = await uuids.NextAsync();
