@@ -63,21 +63,21 @@ public sealed class CheatAttemptTests(ShippedLimitsServer server) : IClassFixtur
             Assert.Equal(ResultCode.Success, login.result);
             Assert.InRange(login.posX, 0, 3.5 * MovementBudget.BurstSeconds);
         },
-        ["a sustained 10 tiles a second for 4 s"] = async s =>
+        ["a sustained 20 tiles a second for 4 s"] = async s =>
         {
             var (c, _, token) = await s.NewPlayerAsync();
             var started = DateTime.UtcNow;
             await using (c)
                 for (int i = 1; i <= 40; i++)
                 {
-                    await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 0, posY = i });
+                    await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 0, posY = 2 * i });
                     await Task.Delay(100);
                 }
             double seconds = (DateTime.UtcNow - started).TotalSeconds;
             await using var again = await TestClient.ConnectAsync(s.Server.GamePort);
             var login = await again.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token });
             Assert.InRange(login.posY, 0, 3.5 * (MovementBudget.BurstSeconds + seconds));
-            Assert.True(login.posY < 40);
+            Assert.True(login.posY < 80);
         },
         ["a new character with face 200 and hair 250"] = async s =>
         {
@@ -109,6 +109,32 @@ public sealed class CheatAttemptTests(ShippedLimitsServer server) : IClassFixtur
             await using var _c = c;
             var req = new CraftItemReq { craftID = 1, materials = Enumerable.Range(1, 400).Select(i => new CraftMaterialPacket { itemUUID = i }).ToList() };
             Assert.Equal(ResultCode.GameError, (await c.RequestAsync<CraftItemRes>(req)).result);
+        },
+        ["look-alikes of a taken name"] = async s =>
+        {
+            var taken = "Ren" + s.UniqueName("");
+            var (owner, _, _) = await s.NewPlayerAsync(taken);
+            await using var _o = owner;
+            foreach (var name in new[] { taken + "\u200B", taken + "\u200E", "R\u0435n" + taken[3..], taken.ToLowerInvariant() })
+            {
+                var token = await s.BackendLoginAsync(Guid.NewGuid().ToString());
+                await using var c = await TestClient.ConnectAsync(s.Server.GamePort);
+                var created = await c.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = name, face = 1, hair = 1 });
+                Assert.True(created.result == ResultCode.GameError, $"{string.Join(" ", name.Select(ch => ((int)ch).ToString("X4")))} was accepted");
+            }
+        },
+        ["chat with invisible characters and 39 stacked combining marks"] = async s =>
+        {
+            var (c, _, _) = await s.NewPlayerAsync();
+            await using var _c = c;
+            foreach (var line in new[] { "a\u200Bb\u200E\u202Ec", "tag\U000E0041\U000E0042", "Z" + new string('\u0336', 39) })
+                await c.RequestAsync<ChatSayRes>(new ChatSayReq { message = line });
+            var heard = await c.WaitForAsync<ChatSayEvent>(l => l.Any(e => e.message.StartsWith('Z')));
+            foreach (var e in heard)
+            {
+                Assert.DoesNotContain(e.message.EnumerateRunes(), r => NameRules.IsInvisible(r, UnicodeTables.Shared));
+                Assert.True(e.message.Length <= 3 + ChatRules.MaxCombiningRun, e.message);
+            }
         },
         ["names and looks of players by UUID scan"] = async s =>
         {

@@ -116,13 +116,15 @@ public sealed partial class Session
                 return;
             case ChatSayReq r:
             {
-                if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))
+                // A line that breaks or reorders the log is refused; what else draws as nothing goes, and combining runs are cut.
+                var message = GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength) ? ChatRules.Clean(r.message) : "";
+                if (message.Length == 0)
                 {
                     if (MayLog()) logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
                     Send(new ChatSayRes { result = ResultCode.GameError });
                     return;
                 }
-                await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, r.message);
+                await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, message);
                 Send(new ChatSayRes { result = ResultCode.Success });
                 return;
             }

@@ -91,6 +91,7 @@ public sealed partial class PlayerGrain(
         _ = Budget;
         var s = state.State;
         EnterRegion(s.X, s.Y);
+        ClaimLookAlikeKey();
         return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp, s.OriginalSkills.ToList()));
     }
 

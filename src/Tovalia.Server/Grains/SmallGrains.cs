@@ -118,6 +118,11 @@ public sealed class AccountGrain(
         if (state.State.PlayerUuid != 0) return GameResult.GameError;
         if (!GameRules.IsValidText(name, 1, GameRules.NameMaxLength) || name.Trim().Length != name.Length)
             return GameResult.GameError;
+        if (NameRules.Check(name) is var verdict and not NameVerdict.Ok)
+        {
+            logger.LogInformation("Character name refused: {Verdict}", verdict);
+            return GameResult.GameError;
+        }
         if (!LookRules.IsValid(face, hair, 0))
         {
             logger.LogInformation("Character creation refused: face {Face}, hair {Hair} are not in the tables", face, hair);
@@ -129,7 +134,9 @@ public sealed class AccountGrain(
             await state.WriteStateAsync();
         }
         int uuid = state.State.PendingUuid;
-        if (!await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
+        // The look-alike key first: a name that only looks like a taken one claims nothing.
+        if (!await GrainFactory.GetGrain<INameGrain>(NameRules.SkeletonKey(name)).Claim(uuid)
+            || !await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
         {
             logger.LogInformation("Character name already taken");
             return GameResult.GameError;
