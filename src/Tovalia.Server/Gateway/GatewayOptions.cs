@@ -22,4 +22,6 @@ public sealed class GatewayOptions
     /// </summary>
     public int MaxHeldRegions { get; set; } = 64;
     public TimeSpan FlushPeriod { get; set; } = TimeSpan.FromMilliseconds(200);
+    /// <summary>Per-address limits of the game port and the back-end.</summary>
+    public SourceLimitOptions Limits { get; set; } = new();
 }

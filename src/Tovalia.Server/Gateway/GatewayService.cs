@@ -23,6 +23,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource subscribed_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly SourceGuard sources_ = new(options.Limits, loggers.CreateLogger("Tovalia.Gateway"));
     private IBroadcastObserver? selfRef_;
     private volatile bool stopping_;
 
@@ -110,7 +111,13 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 logger_.LogWarning(ex, "Accept failed");
                 continue;
             }
-            var session = new Session(client, grains, options, sessionLogger_);
+            var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address;
+            if (!sources_.TryOpen(address))
+            {
+                client.Dispose();
+                continue;
+            }
+            var session = new Session(client, grains, options, sessionLogger_) { Sources = sources_, Address = address };
             sessions_[session] = 0;
             _ = Task.Run(async () =>
             {
@@ -121,6 +128,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 finally
                 {
                     sessions_.TryRemove(session, out _);
+                    sources_.Closed(address);
                 }
             }, CancellationToken.None);
         }

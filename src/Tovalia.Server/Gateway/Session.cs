@@ -115,21 +115,22 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     private async Task ReadLoop(CancellationToken token)
     {
-        var buffer = new byte[PacketFrame.HeaderSize + PacketFrame.MaxPayloadLength + 4096];
+        // Room for the largest request and a little more: a connection costs kilobytes, not a whole frame limit.
+        var buffer = new byte[PacketFrame.HeaderSize + Math.Min(options_.MaxRequestPayload, PacketFrame.MaxPayloadLength) + 4096];
         int filled = 0;
         while (!token.IsCancellationRequested)
         {
             int n;
             using (var idle = CancellationTokenSource.CreateLinkedTokenSource(token))
             {
-                idle.CancelAfter(options_.IdleTimeout);
+                idle.CancelAfter(ReadTimeout(filled));
                 try
                 {
                     n = await stream_.ReadAsync(buffer.AsMemory(filled), idle.Token);
                 }
                 catch (OperationCanceledException) when (!token.IsCancellationRequested)
                 {
-                    Violation(filled > 0 ? "incomplete frame: its length runs beyond the bytes sent" : "idle");
+                    Violation(filled > 0 ? "incomplete frame: its length runs beyond the bytes sent" : player_ is null ? "idle before login" : "idle");
                     return;
                 }
             }
@@ -166,6 +167,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             }
             if (offset > 0)
             {
+                partialSince_ = null;
                 Buffer.BlockCopy(buffer, offset, buffer, 0, filled - offset);
                 filled -= offset;
             }

@@ -14,6 +14,11 @@ public sealed partial class Session
 
     private async Task HandleAsync(Packet request)
     {
+        if (request is PlayerCreate or PlayerLogin && Sources?.TryLogin(Address) == false)
+        {
+            Send(request is PlayerCreate ? new PlayerCreateRes { result = ResultCode.GameError } : new PlayerLoginRes { result = ResultCode.GameError });
+            return;
+        }
         switch (request)
         {
             case PlayerCreate r: Send(new PlayerCreateRes { result = await CreateAsync(r) }); return;
