@@ -33,7 +33,7 @@ public static class BackendApi
     public static void Map(WebApplication app, ServerOptions options)
     {
         var limits = new BackendLimits(options.Gateway.Limits, app.Logger);
-        app.MapPost("/login", async (HttpContext http, IGrainFactory grains) =>
+        app.MapPost("/login", async (HttpContext http, IGrainFactory grains, AccountTokens tokens) =>
         {
             var address = http.Connection.RemoteIpAddress;
             if (!limits.TryLogin(address))
@@ -50,11 +50,15 @@ public static class BackendApi
             if (request?.CustomId is not { Length: > 0 and <= MaxCustomIdLength } customId)
                 return Results.Json(new ErrorResponse("customId must be 1 to 100 characters"), BackendJson.Default.ErrorResponse, statusCode: 400);
             var id = grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId));
+            var derived = tokens.Derive(customId);
+            var (token, created) = await id.Login(false, derived);
             // Creation is counted only when it would happen: a returning player is never held back by it.
-            bool mayCreate = request.CreateAccount && (await id.Login(false)).Token is null;
-            if (mayCreate && !limits.TryCreate(address))
-                return Results.Json(new ErrorResponse("too many new accounts from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
-            var (token, created) = await id.Login(request.CreateAccount);
+            if (token is null && request.CreateAccount)
+            {
+                if (!limits.TryCreate(address))
+                    return Results.Json(new ErrorResponse("too many new accounts from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
+                (token, created) = await id.Login(true, derived);
+            }
             if (token is null)
                 return Results.Json(new ErrorResponse("account not found"), BackendJson.Default.ErrorResponse, statusCode: 404);
             return Results.Json(new LoginResponse(token, created), BackendJson.Default.LoginResponse);

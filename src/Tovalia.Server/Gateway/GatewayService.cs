@@ -13,7 +13,7 @@ namespace Tovalia.Server.Gateway;
 /// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
-public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers)
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, Backend.AccountTokens tokens)
     : BackgroundService, IBroadcastObserver
 {
     private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
@@ -117,7 +117,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 client.Dispose();
                 continue;
             }
-            var session = new Session(client, grains, options, sessionLogger_) { Sources = sources_, Address = address };
+            var session = new Session(client, grains, options, sessionLogger_) { Sources = sources_, Address = address, Tokens = tokens };
             sessions_[session] = 0;
             _ = Task.Run(async () =>
             {

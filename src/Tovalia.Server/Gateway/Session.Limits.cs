@@ -10,6 +10,8 @@ public sealed partial class Session
     /// <summary>The gateway's per-address limits; null for a session made without them.</summary>
     public SourceGuard? Sources { get; init; }
     public IPAddress? Address { get; init; }
+    /// <summary>Tells tokens the back-end handed out from guessed ones; null accepts any.</summary>
+    public Backend.AccountTokens? Tokens { get; init; }
 
     /// <summary>
     /// How long the next read may wait: what is left of the frame deadline while a frame is incomplete, the short

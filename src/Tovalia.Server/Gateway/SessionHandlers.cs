@@ -152,7 +152,8 @@ public sealed partial class Session
         return response;
     }
 
-    private static bool ValidBackendId(string id) => id.Length is > 0 and <= MaxBackendIdLength;
+    // A token the back-end did not derive is refused by its tag, before any account grain is activated for it.
+    private bool ValidBackendId(string id) => id.Length is > 0 and <= MaxBackendIdLength && (Tokens?.IsGenuine(id) ?? true);
 
     private async Task<ResultCode> CreateAsync(PlayerCreate r)
     {

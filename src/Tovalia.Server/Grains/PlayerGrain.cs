@@ -157,6 +157,7 @@ public sealed partial class PlayerGrain(
         else if (verdict == MoveVerdict.Refused)
         {
             // The player stays where the server has it; every reach rule starts from there.
+            ServerMetrics.MoveRefused();
             if (moveRefusals_.TryTake(now, out int suppressed))
                 logger.LogInformation("Player {Player} at ({X}, {Y}) move to ({ToX}, {ToY}) refused: {Budget:F1} tiles of walk left ({Suppressed} more refused before)",
                     Uuid, s.X, s.Y, x, y, Budget.Available, suppressed);

@@ -98,6 +98,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         gatewayOptions.Port = options.GamePort;
         gatewayOptions.Addresses = options.GameAddresses;
 
+        var keyPath = options.SecretsFile ?? Path.Combine(options.DataDirectory, ServerSecrets.FileName);
+        var tokenKey = ServerSecrets.LoadOrCreate(keyPath, line => Console.Error.WriteLine(line))
+            ?? throw new InvalidOperationException("The server has no key: " + keyPath + " could not be read or written.");
+        builder.Services.AddSingleton(new AccountTokens(tokenKey));
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(new WorldSettings(options.WorldSeed));
         builder.Services.AddSingleton(new MovementSettings(options.MaxTilesPerSecond));

@@ -9,10 +9,12 @@ public static class ServerMetrics
     private static long framesSent_;
     private static long sessionsThrottled_;
     private static long sessionsClosedForProtocol_;
+    private static long movesRefused_;
 
     public static long FramesSent => Interlocked.Read(ref framesSent_);
     public static long SessionsThrottled => Interlocked.Read(ref sessionsThrottled_);
     public static long SessionsClosedForProtocol => Interlocked.Read(ref sessionsClosedForProtocol_);
+    public static long MovesRefused => Interlocked.Read(ref movesRefused_);
 
     public static void RecordTick(double ms)
     {
@@ -22,6 +24,7 @@ public static class ServerMetrics
     public static void FrameSent() => Interlocked.Increment(ref framesSent_);
     public static void Throttled() => Interlocked.Increment(ref sessionsThrottled_);
     public static void ClosedForProtocol() => Interlocked.Increment(ref sessionsClosedForProtocol_);
+    public static void MoveRefused() => Interlocked.Increment(ref movesRefused_);
 
     /// <summary>Takes the tick durations recorded so far.</summary>
     public static List<double> DrainTicks()

@@ -7,6 +7,11 @@ public sealed class ServerOptions
 {
     /// <summary>Folder of the SQLite database (embedded mode).</summary>
     public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tovalia", "server");
+    /// <summary>
+    /// The settings file holding the server's key (created 0600 on first start); null = server-secrets.json in
+    /// <see cref="DataDirectory"/>. Silos of one cluster must name the same file.
+    /// </summary>
+    public string? SecretsFile { get; set; }
     /// <summary>Game TCP port; 0 = any free port.</summary>
     public int GamePort { get; set; }
     /// <summary>Back-end HTTP port; 0 = any free port.</summary>
