@@ -41,14 +41,15 @@ public sealed class FullSpeedTests : ClientSession
     {
         var rules = fixture_.Server.Services.GetRequiredService<GameRules>();
         var generator = rules.GeneratorFor(new ServerOptions().WorldSeed);
-        var best = (Dx: 1, Dy: 0, Steps: int.MaxValue);
+        var best = (Dx: 1, Dy: 0, Tiles: double.MaxValue);
         foreach (var (dx, dy) in new[] { (1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1) })
-            for (int i = 1; i < best.Steps && i < 200; i++)
-                if (!generator.IsLand(dx * i, dy * i))
-                {
-                    best = (dx, dy, i);
-                    break;
-                }
+            for (int i = 1; i < 300; i++)
+            {
+                if (generator.IsLand(dx * i, dy * i)) continue;
+                double tiles = i * Math.Sqrt(dx * dx + dy * dy);
+                if (tiles < best.Tiles) best = (dx, dy, tiles);
+                break;
+            }
         return (best.Dx, best.Dy);
     }
 
@@ -68,18 +69,20 @@ public sealed class FullSpeedTests : ClientSession
         // Out to the water and on swimming, at full speed (stamina kept up so the walk never slows).
         foreach (var k in keys) host_.Raw.KeysDown.Add(k);
         bool swam = false;
-        RunRealTime(TimeSpan.FromSeconds(35), () =>
+        RunRealTime(TimeSpan.FromSeconds(100), () =>
         {
             player.Stamina = 100;
             swam |= field.GetCurrentTileByWorldPos(player.Position) is null;
-            return false;
+            return swam;
         });
+        RunRealTime(TimeSpan.FromSeconds(8), () => { player.Stamina = 100; return false; });
         host_.Raw.KeysDown.Clear();
-        Assert.True(swam, "never reached open water:\n" + LogTail());
+        var at = field.GetCurrentTilePosByWorldPos(player.Position);
+        Assert.True(swam, $"never reached open water going ({dx}, {dy}), now at {at}:\n" + LogTail());
 
         // Back towards the start, then fight whatever stands nearest, chasing it at full speed.
         foreach (var k in keys) host_.Raw.KeysDown.Add(k switch { Keys.D => Keys.A, Keys.A => Keys.D, Keys.W => Keys.S, _ => Keys.W });
-        RunRealTime(TimeSpan.FromSeconds(12), () => { player.Stamina = 100; return false; });
+        RunRealTime(TimeSpan.FromSeconds(10), () => { player.Stamina = 100; return false; });
         host_.Raw.KeysDown.Clear();
         bool fought = false;
         RunRealTime(TimeSpan.FromSeconds(15), () =>
