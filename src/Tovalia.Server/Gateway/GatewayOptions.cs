@@ -22,6 +22,8 @@ public sealed class GatewayOptions
     /// </summary>
     public int MaxHeldRegions { get; set; } = 64;
     public TimeSpan FlushPeriod { get; set; } = TimeSpan.FromMilliseconds(200);
+    /// <summary>Certificate the game port speaks TLS with; null = plain TCP.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Tls { get; set; }
     /// <summary>Per-address limits of the game port and the back-end.</summary>
     public SourceLimitOptions Limits { get; set; } = new();
 }

@@ -117,17 +117,21 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 client.Dispose();
                 continue;
             }
-            var session = new Session(client, grains, options, sessionLogger_) { Sources = sources_, Address = address, Tokens = tokens };
-            sessions_[session] = 0;
             _ = Task.Run(async () =>
             {
+                Session? session = null;
                 try
                 {
+                    var transport = await TlsHandshake.AcceptAsync(client, options, sources_, logger_, token);
+                    if (transport is null) return;
+                    session = new Session(client, grains, options, sessionLogger_, transport) { Sources = sources_, Address = address, Tokens = tokens };
+                    sessions_[session] = 0;
                     await session.RunAsync(token);
                 }
                 finally
                 {
-                    sessions_.TryRemove(session, out _);
+                    if (session is not null) sessions_.TryRemove(session, out _);
+                    else client.Dispose();
                     sources_.Closed(address);
                 }
             }, CancellationToken.None);

@@ -22,7 +22,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     private readonly TcpClient client_;
-    private readonly NetworkStream stream_;
+    private readonly Stream stream_;
     private readonly IGrainFactory grains_;
     private readonly GatewayOptions options_;
     private readonly ILogger logger_;
@@ -53,11 +53,12 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     /// <summary>Why the session ended, for logs and tests.</summary>
     public string? CloseReason { get; private set; }
 
-    public Session(TcpClient client, IGrainFactory grains, GatewayOptions options, ILogger logger)
+    /// <param name="transport">the connection's stream when it is not the socket's own (TLS)</param>
+    public Session(TcpClient client, IGrainFactory grains, GatewayOptions options, ILogger logger, Stream? transport = null)
     {
         client_ = client;
         client_.NoDelay = true;
-        stream_ = client.GetStream();
+        stream_ = transport ?? client.GetStream();
         grains_ = grains;
         options_ = options;
         logger_ = logger;
@@ -93,6 +94,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             outgoing_.Writer.TryComplete();
             await Task.WhenAll(writer, flusher).ConfigureAwait(false);
             await CleanUpAsync();
+            stream_.Dispose();
             client_.Dispose();
             logger_.LogInformation("Session {Remote} closed: {Reason}", Remote, CloseReason ?? "client left");
         }

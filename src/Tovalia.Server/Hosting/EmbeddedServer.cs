@@ -89,7 +89,14 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
+        System.Security.Cryptography.X509Certificates.X509Certificate2? tls = null;
+        if (options.TlsCertificateFile is { } certFile)
+            tls = TlsCertificate.Load(certFile, out var certError) ?? throw new InvalidOperationException("TLS: " + certError);
+        options.Gateway.Tls = tls;
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort, l =>
+        {
+            if (tls is not null) l.UseHttps(tls);
+        }));
 
         // Sessions call grains inside the silo; no Orleans client connects, so its client gateway stays off.
         const int orleansGatewayPort = 0;

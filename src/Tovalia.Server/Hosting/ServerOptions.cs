@@ -12,6 +12,8 @@ public sealed class ServerOptions
     /// <see cref="DataDirectory"/>. Silos of one cluster must name the same file.
     /// </summary>
     public string? SecretsFile { get; set; }
+    /// <summary>Certificate (with key) that makes the game port and the back-end speak TLS; null = plain.</summary>
+    public string? TlsCertificateFile { get; set; }
     /// <summary>Game TCP port; 0 = any free port.</summary>
     public int GamePort { get; set; }
     /// <summary>Back-end HTTP port; 0 = any free port.</summary>
