@@ -15,6 +15,8 @@ public static class Program
           --redis HOST:PORT     cluster mode: Redis clustering and storage instead of SQLite
           --cluster-id ID       cluster name (default tovalia)
           --assets DIR          folder holding MasterData/*.csv
+          --tls-cert FILE       game port and back-end speak TLS with this certificate (.pfx, or PEM with its key)
+          --secrets FILE        the server's key file (default DIR/server-secrets.json; one file for all silos)
           --listen-any          accept game connections on every address, not only loopback
           --seed N              seed of a new world
           --operator-settings F the operator console's token file (default DIR/operator.json; made user-only)
@@ -89,6 +91,8 @@ public static class Program
                 case "--redis": options.Redis = Next(); if (string.IsNullOrEmpty(options.Redis)) { error = "--redis needs host:port"; return false; } break;
                 case "--cluster-id": options.ClusterId = Next() ?? "tovalia"; break;
                 case "--assets": options.AssetsDirectory = Next(); break;
+                case "--tls-cert": options.TlsCertificateFile = Next(); if (string.IsNullOrEmpty(options.TlsCertificateFile)) { error = "--tls-cert needs a file"; return false; } break;
+                case "--secrets": options.SecretsFile = Next(); if (string.IsNullOrEmpty(options.SecretsFile)) { error = "--secrets needs a file"; return false; } break;
                 case "--listen-any": options.GameAddresses = [IPAddress.IPv6Any, IPAddress.Any]; break;
                 case "--seed": if (!uint.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) { error = "--seed needs a number"; return false; } options.WorldSeed = seed; break;
                 case "--operator-settings": options.OperatorSettingsFile = Next(); if (string.IsNullOrEmpty(options.OperatorSettingsFile)) { error = "--operator-settings needs a file"; return false; } break;

@@ -26,7 +26,7 @@ public sealed class BackendTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.False(second.GetProperty("newlyCreated").GetBoolean());
         var token = first.GetProperty("token").GetString()!;
         Assert.Equal(token, second.GetProperty("token").GetString());
-        Assert.Equal(32, token.Length); // 128 random bits in hex
+        Assert.Equal(Backend.AccountTokens.Length, token.Length);
         Assert.NotEqual(token, (await LoginAsync(new { customId = Guid.NewGuid().ToString(), createAccount = true })).Body.GetProperty("token").GetString());
     }
 

@@ -56,10 +56,10 @@ public sealed partial class ProcessKillTests : IDisposable
             await using var c = await TestClient.ConnectAsync(port);
             Assert.Equal(ResultCode.Success, (await c.RequestAsync<PlayerCreateRes>(new PlayerCreate { backendID = token, playerName = "survivor" })).result);
             Assert.Equal(ResultCode.Success, (await c.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = token })).result);
-            // Walk out of the protected centre at a legal pace.
+            // Walk out of the protected centre at a legal pace (5 tiles per 1.5 s, under the walk budget).
             for (int x = 5; x <= 35; x += 5)
             {
-                await Task.Delay(350);
+                await Task.Delay(1500);
                 await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = x, posY = 0 });
             }
             for (int x = 36; x <= 45 && signX == 0; x++)
@@ -84,7 +84,7 @@ public sealed partial class ProcessKillTests : IDisposable
             // Walk back to the sign if the last positions were not yet written, then find it in the chunks.
             for (int x = relog.posX + 5; x <= 35; x += 5)
             {
-                await Task.Delay(350);
+                await Task.Delay(1500);
                 await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = x, posY = 0 });
             }
             await c.WaitForAsync<FieldMapInfoEvent>(l => l.SelectMany(e => e.fieldTileMaps).SelectMany(m => m.fieldObjects)

@@ -161,19 +161,19 @@ public sealed class ProtocolTests(FastWalkServer server) : IClassFixture<FastWal
         await far.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 65, posY = 5 });
         await near.WaitForAsync<OtherMoveEvent>(l => l.SelectMany(e => e.moveList).Any(m => m.UUID == lc.playerUUID && m.posX == 5));
 
-        var res = await changer.RequestAsync<PlayerAvatarChangeRes>(new PlayerAvatarChangeReq { avatar = new PlayerAvatarData { hair = 5, hairColor = 6, face = 7 } });
+        var res = await changer.RequestAsync<PlayerAvatarChangeRes>(new PlayerAvatarChangeReq { avatar = new PlayerAvatarData { hair = 5, hairColor = 4, face = 3 } });
         Assert.Equal(ResultCode.Success, res.result);
 
         var seen = await near.WaitForAsync<OtherAvatarChangeEvent>(l => l.Any(e => e.playerUUID == lc.playerUUID));
         var change = Assert.Single(seen, e => e.playerUUID == lc.playerUUID);
-        Assert.Equal((5, 6, 7), (change.avatar.hair, change.avatar.hairColor, change.avatar.face));
+        Assert.Equal((5, 4, 3), (change.avatar.hair, change.avatar.hairColor, change.avatar.face));
         // The same region batch went to everyone subscribed; give the others a few ticks to have shown it wrongly.
         await Task.Delay(Grains.RegionGrain.TickPeriod * 3);
         Assert.DoesNotContain(far.Events<OtherAvatarChangeEvent>(), e => e.playerUUID == lc.playerUUID);
         Assert.DoesNotContain(changer.Events<OtherAvatarChangeEvent>(), e => e.playerUUID == lc.playerUUID);
 
         var looks = await far.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lc.playerUUID });
-        Assert.Equal((5, 6, 7), (looks.avatar.hair, looks.avatar.hairColor, looks.avatar.face));
+        Assert.Equal((5, 4, 3), (looks.avatar.hair, looks.avatar.hairColor, looks.avatar.face));
     }
 
     [Theory]

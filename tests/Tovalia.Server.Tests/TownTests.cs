@@ -68,12 +68,12 @@ public sealed class TownTests(TownServer server) : IClassFixture<TownServer>
         Assert.Equal([la.playerName, lb.playerName], names);
         var other = await a.RequestAsync<TownInfoOtherRes>(new TownInfoOtherReq { uuid = town.Hall });
         Assert.Equal((ResultCode.Success, town.Uuid, "招きの村", 2), (other.result, other.uuid, other.name, other.memberNum));
-        Assert.Equal("招きの村", (await a.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lb.playerUUID })).townName);
+        Assert.Equal("招きの村", (await b.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lb.playerUUID })).townName);
 
         Assert.Equal(ResultCode.Success, (await b.RequestAsync<TownExitRes>(new TownExitReq())).result);
         Assert.Equal([la.playerUUID], await MembersAsync(a));
         Assert.Equal(ResultCode.GameError, (await b.RequestAsync<TownInfoRes>(new TownInfoReq())).result);
-        Assert.Equal("", (await a.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lb.playerUUID })).townName);
+        Assert.Equal("", (await b.RequestAsync<OtherPlayerAvatarRes>(new OtherPlayerAvatarReq { playerUUID = lb.playerUUID })).townName);
         // Leaving uses the invitation up: it does not let b back in from afar.
         Assert.Equal(ResultCode.GameError, (await b.RequestAsync<TownJoinRes>(new TownJoinReq { uuid = town.Uuid })).result);
     }

@@ -85,7 +85,7 @@ public static class KeyValueStore
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
         var bytes = JsonSerializer.SerializeToUtf8Bytes(values_, new JsonSerializerOptions { WriteIndented = true });
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = UserOnlyFile.Create(tmp))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

@@ -32,8 +32,12 @@ public static class BackendApi
 
     public static void Map(WebApplication app, ServerOptions options)
     {
-        app.MapPost("/login", async (HttpContext http, IGrainFactory grains) =>
+        var limits = new BackendLimits(options.Gateway.Limits, app.Logger);
+        app.MapPost("/login", async (HttpContext http, IGrainFactory grains, AccountTokens tokens) =>
         {
+            var address = http.Connection.RemoteIpAddress;
+            if (!limits.TryLogin(address))
+                return Results.Json(new ErrorResponse("too many logins from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
             LoginRequest? request;
             try
             {
@@ -45,7 +49,16 @@ public static class BackendApi
             }
             if (request?.CustomId is not { Length: > 0 and <= MaxCustomIdLength } customId)
                 return Results.Json(new ErrorResponse("customId must be 1 to 100 characters"), BackendJson.Default.ErrorResponse, statusCode: 400);
-            var (token, created) = await grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId)).Login(request.CreateAccount);
+            var id = grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId));
+            var derived = tokens.Derive(customId);
+            var (token, created) = await id.Login(false, derived);
+            // Creation is counted only when it would happen: a returning player is never held back by it.
+            if (token is null && request.CreateAccount)
+            {
+                if (!limits.TryCreate(address))
+                    return Results.Json(new ErrorResponse("too many new accounts from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
+                (token, created) = await id.Login(true, derived);
+            }
             if (token is null)
                 return Results.Json(new ErrorResponse("account not found"), BackendJson.Default.ErrorResponse, statusCode: 404);
             return Results.Json(new LoginResponse(token, created), BackendJson.Default.LoginResponse);

@@ -27,4 +27,8 @@ public sealed class GatewayOptions
     /// <summary>Chat lines a player may say at once, and how many a second after that (the pace of someone typing).</summary>
     public double ChatBurst { get; set; } = 5;
     public double ChatPerSecond { get; set; } = 1;
+    /// <summary>Certificate the game port speaks TLS with; null = plain TCP.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Tls { get; set; }
+    /// <summary>Per-address limits of the game port and the back-end.</summary>
+    public SourceLimitOptions Limits { get; set; } = new();
 }

@@ -13,7 +13,7 @@ namespace Tovalia.Server.Gateway;
 /// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
-public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers)
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, Backend.AccountTokens tokens)
     : BackgroundService, IBroadcastObserver
 {
     private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
@@ -23,6 +23,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource subscribed_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly SourceGuard sources_ = new(options.Limits, loggers.CreateLogger("Tovalia.Gateway"));
     private IBroadcastObserver? selfRef_;
     private volatile bool stopping_;
 
@@ -113,17 +114,28 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 logger_.LogWarning(ex, "Accept failed");
                 continue;
             }
-            var session = new Session(client, grains, options, sessionLogger_);
-            sessions_[session] = 0;
+            var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address;
+            if (!sources_.TryOpen(address))
+            {
+                client.Dispose();
+                continue;
+            }
             _ = Task.Run(async () =>
             {
+                Session? session = null;
                 try
                 {
+                    var transport = await TlsHandshake.AcceptAsync(client, options, sources_, logger_, token);
+                    if (transport is null) return;
+                    session = new Session(client, grains, options, sessionLogger_, transport) { Sources = sources_, Address = address, Tokens = tokens };
+                    sessions_[session] = 0;
                     await session.RunAsync(token);
                 }
                 finally
                 {
-                    sessions_.TryRemove(session, out _);
+                    if (session is not null) sessions_.TryRemove(session, out _);
+                    else client.Dispose();
+                    sources_.Closed(address);
                 }
             }, CancellationToken.None);
         }

@@ -11,6 +11,12 @@ public sealed partial class Session
     /// </summary>
     private async Task CraftAsync(IPlayerGrain player, CraftItemReq r)
     {
+        // No recipe takes more materials than a bag holds.
+        if (r.materials.Count > Tovalia.Shared.GameDefine.ITEM_BAG_MAX)
+        {
+            Send(new CraftItemRes { result = ResultCode.GameError, item = new ItemPacket() });
+            return;
+        }
         var uuids = r.materials.Select(m => m.itemUUID).ToList();
         var outcome = await player.Craft(r.craftID, r.powerUp != 0, uuids);
         if (outcome.Removed.Count > 0)

@@ -31,12 +31,12 @@ public sealed partial class Session : ITownInviteObserver
         if (invitedUuid <= 0 || invitedUuid == playerUuid_) return GameResult.GameError;
         if (await self.GetTownAsMember() is not { } town)
         {
-            logger_.LogInformation("Session {Remote}: invitation by {Player} refused, not a town member", Remote, playerUuid_);
+            if (MayLog()) logger_.LogInformation("Session {Remote}: invitation by {Player} refused, not a town member", Remote, playerUuid_);
             return GameResult.GameError;
         }
         var result = await grains_.GetGrain<IPlayerTownGrain>(invitedUuid).ReceiveTownInvite(playerUuid_, playerName_, town.Uuid, town.Name);
         if (result != GameResult.Success)
-            logger_.LogInformation("Session {Remote}: invitation to {Invited} refused (not logged in or already in a town)", Remote, invitedUuid);
+            if (MayLog()) logger_.LogInformation("Session {Remote}: invitation to {Invited} refused (not logged in or already in a town)", Remote, invitedUuid);
         return result;
     }
 

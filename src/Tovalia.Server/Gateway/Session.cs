@@ -21,7 +21,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     private readonly TcpClient client_;
-    private readonly NetworkStream stream_;
+    private readonly Stream stream_;
     private readonly IGrainFactory grains_;
     private readonly GatewayOptions options_;
     private readonly ILogger logger_;
@@ -55,11 +55,12 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     /// <summary>Why the session ended, for logs and tests.</summary>
     public string? CloseReason { get; private set; }
 
-    public Session(TcpClient client, IGrainFactory grains, GatewayOptions options, ILogger logger)
+    /// <param name="transport">the connection's stream when it is not the socket's own (TLS)</param>
+    public Session(TcpClient client, IGrainFactory grains, GatewayOptions options, ILogger logger, Stream? transport = null)
     {
         client_ = client;
         client_.NoDelay = true;
-        stream_ = client.GetStream();
+        stream_ = transport ?? client.GetStream();
         grains_ = grains;
         options_ = options;
         logger_ = logger;
@@ -102,6 +103,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             await Task.WhenAll(writer, flusher).ConfigureAwait(false);
             ServerMetrics.RemoveSession(queueStats_);
             await CleanUpAsync();
+            stream_.Dispose();
             client_.Dispose();
             logger_.LogInformation("Session {Remote} closed: {Reason}", Remote, CloseReason ?? "client left");
         }
@@ -124,21 +126,22 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     private async Task ReadLoop(CancellationToken token)
     {
-        var buffer = new byte[PacketFrame.HeaderSize + PacketFrame.MaxPayloadLength + 4096];
+        // Room for the largest request and a little more: a connection costs kilobytes, not a whole frame limit.
+        var buffer = new byte[PacketFrame.HeaderSize + Math.Min(options_.MaxRequestPayload, PacketFrame.MaxPayloadLength) + 4096];
         int filled = 0;
         while (!token.IsCancellationRequested)
         {
             int n;
             using (var idle = CancellationTokenSource.CreateLinkedTokenSource(token))
             {
-                idle.CancelAfter(options_.IdleTimeout);
+                idle.CancelAfter(ReadTimeout(filled));
                 try
                 {
                     n = await stream_.ReadAsync(buffer.AsMemory(filled), idle.Token);
                 }
                 catch (OperationCanceledException) when (!token.IsCancellationRequested)
                 {
-                    Violation(filled > 0 ? "incomplete frame: its length runs beyond the bytes sent" : "idle");
+                    Violation(filled > 0 ? "incomplete frame: its length runs beyond the bytes sent" : player_ is null ? "idle before login" : "idle");
                     return;
                 }
             }
@@ -175,6 +178,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             }
             if (offset > 0)
             {
+                partialSince_ = null;
                 Buffer.BlockCopy(buffer, offset, buffer, 0, filled - offset);
                 filled -= offset;
             }
@@ -189,10 +193,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             Violation($"unknown message id={id}");
             return false;
         }
-        int consumed = request.Deserialize(payload);
-        if (consumed != payload.Length)
+        // Strict: a list count the payload cannot hold is malformed before its elements are made.
+        if (!request.TryDeserializeExact(payload))
         {
-            Violation($"malformed {request.GetType().Name}: {payload.Length} payload bytes, fields take {consumed}");
+            Violation($"malformed {request.GetType().Name}: {payload.Length} payload bytes do not hold its fields exactly");
             return false;
         }
         try

@@ -14,6 +14,11 @@ public sealed partial class Session
 
     private async Task HandleAsync(Packet request)
     {
+        if (request is PlayerCreate or PlayerLogin && Sources?.TryLogin(Address) == false)
+        {
+            Send(request is PlayerCreate ? new PlayerCreateRes { result = ResultCode.GameError } : new PlayerLoginRes { result = ResultCode.GameError });
+            return;
+        }
         switch (request)
         {
             case PlayerCreate r: Send(new PlayerCreateRes { result = await CreateAsync(r) }); return;
@@ -117,9 +122,11 @@ public sealed partial class Session
             case ChatSayReq r:
             {
                 if (ChatPaceRefused()) return;
-                if (!GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength))
+                // A line that breaks or reorders the log is refused; what else draws as nothing goes, and combining runs are cut.
+                var message = GameRules.IsValidText(r.message, 1, GameRules.ChatMaxLength) ? ChatRules.Clean(r.message) : "";
+                if (message.Length == 0)
                 {
-                    logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
+                    if (MayLog()) logger_.LogInformation("Session {Remote}: chat line refused ({Length} characters)", Remote, r.message.Length);
                     Send(new ChatSayRes { result = ResultCode.GameError });
                     return;
                 }
@@ -128,7 +135,7 @@ public sealed partial class Session
                     Send(new ChatSayRes { result = ResultCode.GameError });
                     return;
                 }
-                await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, r.message);
+                await grains_.GetGrain<IWorldGrain>(0).Say(playerName_, message);
                 Send(new ChatSayRes { result = ResultCode.Success });
                 return;
             }
@@ -151,7 +158,8 @@ public sealed partial class Session
         return response;
     }
 
-    private static bool ValidBackendId(string id) => id.Length is > 0 and <= MaxBackendIdLength;
+    // A token the back-end did not derive is refused by its tag, before any account grain is activated for it.
+    private bool ValidBackendId(string id) => id.Length is > 0 and <= MaxBackendIdLength && (Tokens?.IsGenuine(id) ?? true);
 
     private async Task<ResultCode> CreateAsync(PlayerCreate r)
     {
@@ -204,7 +212,7 @@ public sealed partial class Session
     private async Task<OtherPlayerAvatarRes> OtherAvatarAsync(int uuid)
     {
         var res = new OtherPlayerAvatarRes();
-        if (uuid <= 0) return res;
+        if (uuid <= 0 || !await CanSeeAsync(uuid)) return res;
         var info = await grains_.GetGrain<IPlayerGrain>(uuid).GetAvatarInfo();
         if (info is null) return res;
         res.playerName = info.Name;

@@ -22,8 +22,11 @@ public interface INameGrain : IGrainWithStringKey
 /// <summary>Back-end login: custom identifier (keyed by its hash) → back-end account token.</summary>
 public interface ICustomIdGrain : IGrainWithStringKey
 {
-    /// <summary>The account token, creating the account when <paramref name="create"/> allows; null when missing and not created.</summary>
-    Task<(string? Token, bool Created)> Login(bool create);
+    /// <summary>
+    /// Answers <paramref name="token"/> (derived from the custom id by the back-end) for a known id, creating the
+    /// account when <paramref name="create"/> allows; null when missing and not created.
+    /// </summary>
+    Task<(string? Token, bool Created)> Login(bool create, string token);
 }
 
 /// <summary>A back-end account (keyed by the hash of its token) → its player.</summary>
@@ -34,6 +37,12 @@ public interface IAccountGrain : IGrainWithStringKey
     /// <summary>0 when the account has no character.</summary>
     Task<int> GetPlayer();
     Task<GameResult> CreatePlayer(string name, byte face, byte hair);
+    /// <summary>The character (and a pending one) of this account, for moving it under another key.</summary>
+    Task<(int Player, int Pending)> Handover();
+    /// <summary>Takes on a character handed over from an older key; an account that has one keeps it.</summary>
+    Task Adopt(int playerUuid, int pendingUuid);
+    /// <summary>Forgets the account: its key logs in no more.</summary>
+    Task Retire();
 }
 
 /// <summary>Events a player's own session receives.</summary>

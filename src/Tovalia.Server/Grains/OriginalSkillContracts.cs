@@ -51,6 +51,8 @@ public interface IRegionSkills : IGrainWithIntegerKey
     Task<List<int>> EnemiesWithin(int x, int y, double range);
     /// <summary>The players standing within <paramref name="range"/> tiles of a tile.</summary>
     Task<List<int>> PlayersWithin(int x, int y, double range);
+    /// <summary>True while the player stands in this region (logged in: a logout leaves it).</summary>
+    Task<bool> HasPlayer(int uuid);
     /// <summary>A player standing here used a skill; it goes out in the next batch.</summary>
     [OneWay] Task PlayerSkillUsed(SkillUse use);
 }

@@ -33,18 +33,18 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
         var s = state.State;
         if (BagItem(itemUuid) is not { } item)
         {
-            logger.LogInformation("Player {Player}: deposit of item {Item} refused, not in the bag", Uuid, itemUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: deposit of item {Item} refused, not in the bag", Uuid, itemUuid);
             return GameResult.GameError;
         }
         if (s.Equip.Contains(itemUuid))
         {
-            logger.LogInformation("Player {Player}: deposit of worn item {Item} refused", Uuid, itemUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: deposit of worn item {Item} refused", Uuid, itemUuid);
             return GameResult.GameError;
         }
         if (await OwnBoxInReach(boxUuid) is null) return GameResult.GameError;
         if (await GrainFactory.GetGrain<IBoxGrain>(boxUuid).Put(item) != GameResult.Success)
         {
-            logger.LogInformation("Player {Player}: box {Box} is full", Uuid, boxUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: box {Box} is full", Uuid, boxUuid);
             return GameResult.GameError;
         }
         s.Bag.Remove(item);
@@ -60,14 +60,14 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
         var box = GrainFactory.GetGrain<IBoxGrain>(boxUuid);
         if ((await box.GetItems()).FirstOrDefault(i => i.Uuid == itemUuid) is not { } item)
         {
-            logger.LogInformation("Player {Player}: withdrawal of item {Item} refused, not in box {Box}", Uuid, itemUuid, boxUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: withdrawal of item {Item} refused, not in box {Box}", Uuid, itemUuid, boxUuid);
             return GameResult.GameError;
         }
         if (BagItem(itemUuid) is null)
         {
             if (s.Bag.Count >= ITEM_BAG_MAX)
             {
-                logger.LogInformation("Player {Player}: withdrawal from box {Box} refused, the bag is full", Uuid, boxUuid);
+                if (MayLog()) logger.LogInformation("Player {Player}: withdrawal from box {Box} refused, the bag is full", Uuid, boxUuid);
                 return GameResult.GameError;
             }
             s.Bag.Add(item);
@@ -90,10 +90,10 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
                 : Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach ? "out of reach"
                 : null;
             if (why is null) return obj;
-            logger.LogInformation("Player {Player}: field object {Box} refused: {Why}", Uuid, boxUuid, why);
+            if (MayLog()) logger.LogInformation("Player {Player}: field object {Box} refused: {Why}", Uuid, boxUuid, why);
             return null;
         }
-        logger.LogInformation("Player {Player} at ({X}, {Y}): no field object {Box} near", Uuid, s.X, s.Y, boxUuid);
+        if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}): no field object {Box} near", Uuid, s.X, s.Y, boxUuid);
         return null;
     }
 }

@@ -34,26 +34,26 @@ public sealed partial class PlayerGrain
         var recipe = CraftRules.Recipe(rules.Master.itemCraftMaster, recipeId);
         if (recipe is null || rules.Item(recipe.createItemID) is null)
         {
-            logger.LogInformation("Player {Player}: craft of unknown recipe {Recipe} refused", Uuid, recipeId);
+            if (MayLog()) logger.LogInformation("Player {Player}: craft of unknown recipe {Recipe} refused", Uuid, recipeId);
             return CraftOutcome.Refused(GameResult.GameError);
         }
         if (IsDead) return CraftOutcome.Refused(GameResult.GameError);
         int level = CraftRules.Level(s.Skills, recipe.skillID);
         if (level < recipe.skillLevel)
         {
-            logger.LogInformation("Player {Player}: recipe {Recipe} needs level {Need} of skill {Skill}, has {Level}",
+            if (MayLog()) logger.LogInformation("Player {Player}: recipe {Recipe} needs level {Need} of skill {Skill}, has {Level}",
                 Uuid, recipeId, recipe.skillLevel, recipe.skillID, level);
             return CraftOutcome.Refused(GameResult.GameError);
         }
         var materials = CraftRules.PickMaterials(recipe, s.Bag, materialUuids);
         if (materials is null)
         {
-            logger.LogInformation("Player {Player}: materials [{Uuids}] do not make recipe {Recipe}", Uuid,
-                string.Join(", ", materialUuids), recipeId);
+            if (MayLog()) logger.LogInformation("Player {Player}: materials [{Uuids}] do not make recipe {Recipe}", Uuid,
+                Few(materialUuids), recipeId);
             return CraftOutcome.Refused(GameResult.GameError);
         }
         // No advertisement can be verified here, so a boost the client claims earns nothing.
-        if (power) logger.LogInformation("Player {Player}: boosted craft of recipe {Recipe} crafted at the normal chance", Uuid, recipeId);
+        if (power && MayLog()) logger.LogInformation("Player {Player}: boosted craft of recipe {Recipe} crafted at the normal chance", Uuid, recipeId);
 
         int average = CraftMath.AverageQuality(materials.Select(m => (int)m.Quality).ToList());
         int percent = CraftMath.Percent(average, level, recipe.skillLevel, power: false);
@@ -87,7 +87,7 @@ public sealed partial class PlayerGrain
             if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerEquipChanged(Uuid, VisibleEquipment());
         }
         if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerActionStarted(Uuid, (byte)eActionType.Craft);
-        logger.LogInformation("Player {Player}: recipe {Recipe} at {Percent} % {Verdict}", Uuid, recipeId, percent, success ? "succeeded" : "failed");
+        if (MayLog()) logger.LogInformation("Player {Player}: recipe {Recipe} at {Percent} % {Verdict}", Uuid, recipeId, percent, success ? "succeeded" : "failed");
         return new CraftOutcome(GameResult.Success, product, materials.Select(m => m.Uuid).ToList(), skillUp);
     }
 }

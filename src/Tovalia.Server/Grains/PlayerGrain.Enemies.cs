@@ -26,7 +26,7 @@ public sealed partial class PlayerGrain
         }
         if (!hit.Found || hit.Result != GameResult.Success)
         {
-            logger.LogInformation("Player {Player} at ({X}, {Y}) missed enemy {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
+            if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}) missed enemy {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
                 hit.Found ? "out of reach or already dead" : "no such enemy near the player");
             return GameResult.GameError;
         }
@@ -66,7 +66,7 @@ public sealed partial class PlayerGrain
             {
                 if (s.Bag.Count >= ITEM_BAG_MAX)
                 {
-                    logger.LogInformation("Player {Player}: bag full, drop {Item} of enemy {Target} lost", Uuid, itemId, targetUuid);
+                    if (MayLog()) logger.LogInformation("Player {Player}: bag full, drop {Item} of enemy {Target} lost", Uuid, itemId, targetUuid);
                     continue;
                 }
                 var item = new ItemState(await uuids.NextAsync(), itemId, (ushort)Math.Min((int)hit.Quality, QUALITY_MAX), 0, 0, 0, 0, 0);
@@ -92,7 +92,7 @@ public sealed partial class PlayerGrain
         _ = session_?.OnHpChanged(s.Hp);
         if (IsDead)
         {
-            logger.LogInformation("Player {Player} fell to an enemy at ({X}, {Y})", Uuid, s.X, s.Y);
+            if (MayLog()) logger.LogInformation("Player {Player} fell to an enemy at ({X}, {Y})", Uuid, s.X, s.Y);
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey).PlayerDown(Uuid);
         }
     }

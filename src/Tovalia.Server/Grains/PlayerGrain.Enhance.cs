@@ -36,18 +36,18 @@ public sealed partial class PlayerGrain : IPlayerEnhanceGrain
         var s = state.State;
         if (BagItem(itemUuid) is not { } item || rules.Item(item.ItemId) is not { } master || !IsEquip(master.type))
         {
-            logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no equipment in the bag", Uuid, itemUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no equipment in the bag", Uuid, itemUuid);
             return EnhanceOutcome.Refused(GameResult.GameError);
         }
         if (IsDead) return EnhanceOutcome.Refused(GameResult.GameError);
         if (item.Power >= EnhanceRules.MaxPower)
         {
-            logger.LogInformation("Player {Player}: item {Item} is already at +{Power}", Uuid, itemUuid, item.Power);
+            if (MayLog()) logger.LogInformation("Player {Player}: item {Item} is already at +{Power}", Uuid, itemUuid, item.Power);
             return EnhanceOutcome.Refused(GameResult.GameError);
         }
         if (EnhanceRules.PickMaterial(s.Bag, s.Equip, itemUuid) is not { } material)
         {
-            logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no material", Uuid, itemUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no material", Uuid, itemUuid);
             return EnhanceOutcome.Refused(GameResult.GameError);
         }
 
@@ -65,7 +65,7 @@ public sealed partial class PlayerGrain : IPlayerEnhanceGrain
         int slot = Array.IndexOf(s.Equip, itemUuid);
         if (success && inRegion_ && slot is ItemRules.RightHand or ItemRules.LeftHand)
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerEquipChanged(Uuid, VisibleEquipment());
-        logger.LogInformation("Player {Player}: item {Item} +{Power} at {Percent} % {Verdict}", Uuid, itemUuid, item.Power, percent,
+        if (MayLog()) logger.LogInformation("Player {Player}: item {Item} +{Power} at {Percent} % {Verdict}", Uuid, itemUuid, item.Power, percent,
             success ? "succeeded" : "failed");
         return new EnhanceOutcome(success ? GameResult.Success : GameResult.GameError, material.Uuid, after);
     }

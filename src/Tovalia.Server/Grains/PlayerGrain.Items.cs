@@ -35,7 +35,7 @@ public sealed partial class PlayerGrain
     private bool SwingTooSoon(eItemType weaponType, TimeSpan now, string what)
     {
         if (lastAttack_ is not { } last || now - last >= Combat.MinInterval(weaponType, combat)) return false;
-        logger.LogInformation("Player {Player} attack on {What} refused: {Ms:F0} ms after the last one", Uuid, what, (now - last).TotalMilliseconds);
+        if (MayLog()) logger.LogInformation("Player {Player} attack on {What} refused: {Ms:F0} ms after the last one", Uuid, what, (now - last).TotalMilliseconds);
         return true;
     }
 
@@ -49,7 +49,7 @@ public sealed partial class PlayerGrain
         if (!Ready) return GameResult.SystemError;
         if (BagItem(itemUuid) is not { } item || rules.Item(item.ItemId) is not { } master)
         {
-            logger.LogInformation("Player {Player}: use of item {Item} refused, not in the bag", Uuid, itemUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: use of item {Item} refused, not in the bag", Uuid, itemUuid);
             return GameResult.GameError;
         }
         if (IsDead) return GameResult.GameError;
@@ -69,7 +69,7 @@ public sealed partial class PlayerGrain
         int slot = ItemRules.SlotFor(master.type, TypeInSlot(ItemRules.RightHand), s.Skills);
         if (slot < 0)
         {
-            logger.LogInformation("Player {Player}: item {Item} ({Type}) cannot be equipped now", Uuid, item.Uuid, master.type);
+            if (MayLog()) logger.LogInformation("Player {Player}: item {Item} ({Type}) cannot be equipped now", Uuid, item.Uuid, master.type);
             return GameResult.GameError;
         }
         s.Equip[slot] = item.Uuid;
@@ -155,6 +155,7 @@ public sealed partial class PlayerGrain
         if (!Ready) return (GameResult.SystemError, s.X, s.Y);
         if (!IsDead) return (GameResult.GameError, s.X, s.Y);
         s.Hp = HpMax();
+        Budget.MovedByServer(s.X, s.Y, clock_.Elapsed);
         s.X = RespawnX;
         s.Y = RespawnY;
         positionDirty_ = false;

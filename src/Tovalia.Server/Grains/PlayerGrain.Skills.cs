@@ -21,7 +21,7 @@ public sealed partial class PlayerGrain
         var verdict = OriginalSkillRules.CheckCreate(kind, skillId, stamina, name ?? "", s.OriginalSkills);
         if (verdict != SkillCreateVerdict.Ok)
         {
-            logger.LogInformation("Player {Player}: original skill (kind {Kind}, weapon skill {Skill}, stamina {Stamina}) refused: {Verdict}",
+            if (MayLog()) logger.LogInformation("Player {Player}: original skill (kind {Kind}, weapon skill {Skill}, stamina {Stamina}) refused: {Verdict}",
                 Uuid, masterId, skillId, stamina, verdict);
             // The client reads GameError as a name already taken; every other refusal must not claim that.
             return new SkillCreateOutcome(verdict == SkillCreateVerdict.DuplicateName ? GameResult.GameError : GameResult.SystemError, null);
@@ -38,7 +38,7 @@ public sealed partial class PlayerGrain
         int i = skillUuid <= 0 ? -1 : state.State.OriginalSkills.FindIndex(k => k.Uuid == skillUuid);
         if (i < 0)
         {
-            logger.LogInformation("Player {Player}: forgetting original skill {Skill} refused, not its own", Uuid, skillUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: forgetting original skill {Skill} refused, not its own", Uuid, skillUuid);
             return GameResult.GameError;
         }
         state.State.OriginalSkills.RemoveAt(i);
@@ -54,7 +54,7 @@ public sealed partial class PlayerGrain
         var kind = skill is null ? null : rules.Master.originalSkillMaster.GetOriginalSkillByID(skill.MasterId);
         if (skill is null || kind is null)
         {
-            logger.LogInformation("Player {Player}: use of original skill {Skill} refused, not its own", Uuid, skillUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: use of original skill {Skill} refused, not its own", Uuid, skillUuid);
             return GameResult.GameError;
         }
         string? why = null;
@@ -68,7 +68,7 @@ public sealed partial class PlayerGrain
             why = $"{(now - last).TotalMilliseconds:F0} ms after the last use";
         if (why is not null)
         {
-            logger.LogInformation("Player {Player}: use of original skill {Skill} refused: {Why}", Uuid, skillUuid, why);
+            if (MayLog()) logger.LogInformation("Player {Player}: use of original skill {Skill} refused: {Why}", Uuid, skillUuid, why);
             return GameResult.GameError;
         }
 
@@ -82,7 +82,7 @@ public sealed partial class PlayerGrain
             var (hit, up) = await SkillAttack(kind, skill, objectType, targetUuid, now, gained);
             if (!hit)
             {
-                logger.LogInformation("Player {Player} at ({X}, {Y}): original skill {Skill} missed target {Target} (type {Type})",
+                if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}): original skill {Skill} missed target {Target} (type {Type})",
                     Uuid, s.X, s.Y, skillUuid, targetUuid, objectType);
                 return GameResult.GameError;
             }

@@ -43,19 +43,19 @@ public sealed partial class PlayerGrain : IPlayerTownGrain
         if (!s.Created || session_ is null || townUuid <= 0) return GameResult.SystemError;
         if (s.TownUuid != 0)
         {
-            logger.LogInformation("Player {Player}: join of town {Town} refused, already in town {Own}", Uuid, townUuid, s.TownUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused, already in town {Own}", Uuid, townUuid, s.TownUuid);
             return GameResult.GameError;
         }
         bool invited = invites_.TryGetValue(townUuid, out var expires) && expires > clock_.Elapsed;
         if (!invited && !await NearHall(townUuid))
         {
-            logger.LogInformation("Player {Player}: join of town {Town} refused, not invited and not at its hall", Uuid, townUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused, not invited and not at its hall", Uuid, townUuid);
             return GameResult.GameError;
         }
         var added = await GrainFactory.GetGrain<ITownMembershipGrain>(townUuid).AddMember(Uuid, s.Name);
         if (added != GameResult.Success)
         {
-            logger.LogInformation("Player {Player}: join of town {Town} refused by the town (full or gone)", Uuid, townUuid);
+            if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused by the town (full or gone)", Uuid, townUuid);
             return GameResult.GameError;
         }
         invites_.Clear();

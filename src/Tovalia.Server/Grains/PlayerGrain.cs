@@ -2,12 +2,13 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 
 namespace Tovalia.Server.Grains;
 
-/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.</summary>
+/// <summary>Fastest legitimate walk in tiles per second, with headroom over the client's 2.83 diagonal.</summary>
 public sealed record MovementSettings(double MaxTilesPerSecond);
 
 [GenerateSerializer]
@@ -39,9 +40,7 @@ public sealed partial class PlayerGrain(
     EnemySettings enemySettings,
     ILogger<PlayerGrain> logger) : Grain, IPlayerGrain
 {
-    /// <summary>Tiles a report may exceed the walking allowance by (rounding, the first step, latency).</summary>
-    public const double MoveSlack = 4.0;
-    /// <summary>Longest interval a walk allowance accumulates over.</summary>
+    /// <summary>Longest interval stamina regenerates over between two reports.</summary>
     public const double MaxMoveWindowSeconds = 30.0;
     public const double StaminaRegenPerSecond = 1.0;
     public const double StaminaPerTile = 0.75;
@@ -55,6 +54,10 @@ public sealed partial class PlayerGrain(
     private TimeSpan? lastAttack_;
     private long regionKey_;
     private bool inRegion_;
+    private MovementBudget? budget_;
+    private readonly LogThrottle moveRefusals_ = new();
+
+    private MovementBudget Budget => budget_ ??= new MovementBudget(movement.MaxTilesPerSecond, clock_.Elapsed);
 
     private int Uuid => (int)this.GetPrimaryKeyLong();
 
@@ -85,8 +88,10 @@ public sealed partial class PlayerGrain(
             _ = session_.OnReplaced();
         session_ = session;
         lastReport_ = clock_.Elapsed;
+        _ = Budget;
         var s = state.State;
         EnterRegion(s.X, s.Y);
+        ClaimLookAlikeKey();
         return Task.FromResult<LoginInfo?>(new LoginInfo(Uuid, s.Name, s.Avatar, s.Equip.ToArray(), s.X, s.Y, s.TownUuid, s.Money, s.Hp, s.OriginalSkills.ToList()));
     }
 
@@ -130,11 +135,12 @@ public sealed partial class PlayerGrain(
         if (!s.Created || session_ is null) return new MoveResult(false, (byte)Math.Clamp((int)s.Stamina, 0, 255));
         var now = clock_.Elapsed;
         double elapsed = Math.Min((now - lastReport_).TotalSeconds, MaxMoveWindowSeconds);
-        double dx = (double)x - s.X, dy = (double)y - s.Y;
-        double dist = Math.Sqrt(dx * dx + dy * dy);
-        bool accepted = dist <= movement.MaxTilesPerSecond * elapsed + MoveSlack;
+        var verdict = Budget.Check(s.X, s.Y, x, y, now);
+        bool accepted = verdict == MoveVerdict.Accepted;
         if (accepted)
         {
+            double dx = (double)x - s.X, dy = (double)y - s.Y;
+            double dist = Math.Sqrt(dx * dx + dy * dy);
             s.Stamina = Math.Clamp(s.Stamina + StaminaRegenPerSecond * elapsed - StaminaPerTile * dist, 0, GameDefine.DEFAULT_STAMINA);
             lastReport_ = now;
             if (dist > 0)
@@ -148,10 +154,13 @@ public sealed partial class PlayerGrain(
             if (positionDirty_ && now - lastSave_ > PositionSaveInterval)
                 await SavePosition();
         }
-        else
+        else if (verdict == MoveVerdict.Refused)
         {
-            // The allowance keeps growing from the last accepted report, so a client that lagged catches up.
-            logger.LogInformation("Player {Player} move of {Distance:F1} tiles in {Seconds:F1} s refused", Uuid, dist, elapsed);
+            // The player stays where the server has it; every reach rule starts from there.
+            ServerMetrics.MoveRefused();
+            if (moveRefusals_.TryTake(now, out int suppressed))
+                logger.LogInformation("Player {Player} at ({X}, {Y}) move to ({ToX}, {ToY}) refused: {Budget:F1} tiles of walk left ({Suppressed} more refused before)",
+                    Uuid, s.X, s.Y, x, y, Budget.Available, suppressed);
         }
         return new MoveResult(accepted, (byte)Math.Clamp((int)s.Stamina, 0, 255));
     }
@@ -159,6 +168,11 @@ public sealed partial class PlayerGrain(
     public async Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face)
     {
         if (!state.State.Created) return GameResult.SystemError;
+        if (!LookRules.IsValid(face, hair, hairColor))
+        {
+            if (MayLog()) logger.LogInformation("Player {Player}: look face {Face}, hair {Hair}, colour {Color} refused", Uuid, face, hair, hairColor);
+            return GameResult.GameError;
+        }
         state.State.Avatar = state.State.Avatar with { Hair = hair, HairColor = hairColor, Face = face };
         await state.WriteStateAsync();
         // Saved first: players nearby are told only of looks that will survive a restart.
@@ -281,7 +295,7 @@ public sealed partial class PlayerGrain(
         }
         if (!hit.Found || hit.Result != GameResult.Success)
         {
-            logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
+            if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
                 hit.Found ? "out of reach or not attackable" : "no such object near the player");
             return GameResult.GameError;
         }
@@ -317,7 +331,7 @@ public sealed partial class PlayerGrain(
             {
                 if (s.Bag.Count >= GameDefine.ITEM_BAG_MAX)
                 {
-                    logger.LogInformation("Player {Player}: bag full, drop {Item} of field object {Target} lost", Uuid, itemId, targetUuid);
+                    if (MayLog()) logger.LogInformation("Player {Player}: bag full, drop {Item} of field object {Target} lost", Uuid, itemId, targetUuid);
                     continue;
                 }
                 var item = new ItemState(await uuids.NextAsync(), itemId, hit.Quality, 0, 0, 0, 0, 0);
@@ -344,7 +358,7 @@ public sealed partial class PlayerGrain(
             if (Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach) return GameResult.GameError;
             if (!await MayOperate(obj.OwnerUuid))
             {
-                logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
+                if (MayLog()) logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
                 return GameResult.GameError;
             }
             return await region.ChangeObjectKind(targetUuid, obj.ObjectId, next.FieldObjectID);

@@ -15,6 +15,8 @@ public sealed partial class RegionGrain
     public Task<List<int>> EnemiesWithin(int x, int y, double range) =>
         Task.FromResult(enemies_.Values.Where(e => e.Hp > 0 && Combat.InReach(x, y, e.X, e.Y, range)).Select(e => e.Uuid).ToList());
 
+    public Task<bool> HasPlayer(int uuid) => Task.FromResult(players_.ContainsKey(uuid));
+
     public Task<List<int>> PlayersWithin(int x, int y, double range) =>
         Task.FromResult(players_.Where(p => Combat.InReach(x, y, p.Value.X, p.Value.Y, range)).Select(p => p.Key).ToList());
 

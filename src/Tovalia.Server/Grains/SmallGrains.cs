@@ -58,7 +58,9 @@ public sealed class NameGrain([PersistentState("name", StorageNames.Main)] IPers
 [GenerateSerializer]
 public sealed class CustomIdState
 {
+    /// <summary>A random token stored by older versions; moved to the derived token at the next login, then null.</summary>
     [Id(0)] public string? Token { get; set; }
+    [Id(1)] public bool Exists { get; set; }
 }
 
 /// <summary>Keys derived from secrets: the database and grain ids only ever see hashes of identifiers and tokens.</summary>
@@ -67,25 +69,38 @@ public static class SecretKeys
     public static string Hash(string secret) =>
         Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret)));
 
-    public static string NewToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 }
 
 public sealed class CustomIdGrain([PersistentState("customid", StorageNames.Main)] IPersistentState<CustomIdState> state)
     : Grain, ICustomIdGrain
 {
-    public async Task<(string? Token, bool Created)> Login(bool create)
+    public async Task<(string? Token, bool Created)> Login(bool create, string token)
     {
+        var s = state.State;
         bool created = false;
-        if (state.State.Token is null)
+        var account = GrainFactory.GetGrain<IAccountGrain>(SecretKeys.Hash(token));
+        if (s.Token is { } legacy)
+        {
+            // Adopt before retiring, so a crash in between leaves the character reachable; each step repeats safely.
+            var old = GrainFactory.GetGrain<IAccountGrain>(SecretKeys.Hash(legacy));
+            var (player, pending) = await old.Handover();
+            await account.Register();
+            await account.Adopt(player, pending);
+            await old.Retire();
+            s.Token = null;
+            s.Exists = true;
+            await state.WriteStateAsync();
+        }
+        else if (!s.Exists)
         {
             if (!create) return (null, false);
-            state.State.Token = SecretKeys.NewToken();
+            s.Exists = true;
             await state.WriteStateAsync();
             created = true;
         }
         // Registering on every login repairs an account whose first registration was interrupted.
-        await GrainFactory.GetGrain<IAccountGrain>(SecretKeys.Hash(state.State.Token)).Register();
-        return (state.State.Token, created);
+        await account.Register();
+        return (token, created);
     }
 }
 
@@ -114,19 +129,50 @@ public sealed class AccountGrain(
 
     public Task<int> GetPlayer() => Task.FromResult(state.State.Registered ? state.State.PlayerUuid : 0);
 
+    public Task<(int Player, int Pending)> Handover() => Task.FromResult((state.State.PlayerUuid, state.State.PendingUuid));
+
+    public async Task Adopt(int playerUuid, int pendingUuid)
+    {
+        var s = state.State;
+        if (s.PlayerUuid != 0 || (playerUuid == 0 && pendingUuid == 0)) return;
+        s.Registered = true;
+        s.PlayerUuid = playerUuid;
+        if (s.PendingUuid == 0) s.PendingUuid = pendingUuid;
+        await state.WriteStateAsync();
+    }
+
+    public async Task Retire()
+    {
+        if (!state.State.Registered && state.State.PlayerUuid == 0) return;
+        state.State = new AccountState();
+        await state.WriteStateAsync();
+    }
+
     public async Task<GameResult> CreatePlayer(string name, byte face, byte hair)
     {
         if (!state.State.Registered) return GameResult.SystemError;
         if (state.State.PlayerUuid != 0) return GameResult.GameError;
         if (!GameRules.IsValidText(name, 1, GameRules.NameMaxLength) || name.Trim().Length != name.Length)
             return GameResult.GameError;
+        if (NameRules.Check(name) is var verdict and not NameVerdict.Ok)
+        {
+            logger.LogInformation("Character name refused: {Verdict}", verdict);
+            return GameResult.GameError;
+        }
+        if (!LookRules.IsValid(face, hair, 0))
+        {
+            logger.LogInformation("Character creation refused: face {Face}, hair {Hair} are not in the tables", face, hair);
+            return GameResult.GameError;
+        }
         if (state.State.PendingUuid == 0)
         {
             state.State.PendingUuid = await uuids.NextAsync();
             await state.WriteStateAsync();
         }
         int uuid = state.State.PendingUuid;
-        if (!await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
+        // The look-alike key first: a name that only looks like a taken one claims nothing.
+        if (!await GrainFactory.GetGrain<INameGrain>(NameRules.SkeletonKey(name)).Claim(uuid)
+            || !await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
         {
             logger.LogInformation("Character name already taken");
             return GameResult.GameError;

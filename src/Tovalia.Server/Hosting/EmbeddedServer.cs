@@ -91,9 +91,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
+        System.Security.Cryptography.X509Certificates.X509Certificate2? tls = null;
+        if (options.TlsCertificateFile is { } certFile)
+            tls = TlsCertificate.Load(certFile, out var certError) ?? throw new InvalidOperationException("TLS: " + certError);
+        options.Gateway.Tls = tls;
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(IPAddress.Loopback, options.BackendPort);
+            k.Listen(IPAddress.Loopback, options.BackendPort, l =>
+            {
+                if (tls is not null) l.UseHttps(tls);
+            });
             if (options.OperatorEndPoint is { } console) k.Listen(console);
         });
 
@@ -104,6 +111,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         gatewayOptions.Port = options.GamePort;
         gatewayOptions.Addresses = options.GameAddresses;
 
+        var keyPath = options.SecretsFile ?? Path.Combine(options.DataDirectory, ServerSecrets.FileName);
+        var tokenKey = ServerSecrets.LoadOrCreate(keyPath, line => Console.Error.WriteLine(line))
+            ?? throw new InvalidOperationException("The server has no key: " + keyPath + " could not be read or written.");
+        builder.Services.AddSingleton(new AccountTokens(tokenKey));
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(new WorldSettings(options.WorldSeed));
         builder.Services.AddSingleton(new MovementSettings(options.MaxTilesPerSecond));

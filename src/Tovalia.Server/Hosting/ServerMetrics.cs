@@ -15,10 +15,12 @@ public static class ServerMetrics
     private static long framesSent_;
     private static long sessionsThrottled_;
     private static long sessionsClosedForProtocol_;
+    private static long movesRefused_;
 
     public static long FramesSent => Interlocked.Read(ref framesSent_);
     public static long SessionsThrottled => Interlocked.Read(ref sessionsThrottled_);
     public static long SessionsClosedForProtocol => Interlocked.Read(ref sessionsClosedForProtocol_);
+    public static long MovesRefused => Interlocked.Read(ref movesRefused_);
 
     public static void RecordTick(double ms)
     {
@@ -57,6 +59,7 @@ public static class ServerMetrics
     public static List<SessionQueueSnapshot> SessionQueues() => sessions_.Keys.Select(s => s.Snapshot()).ToList();
     public static void Throttled() => Interlocked.Increment(ref sessionsThrottled_);
     public static void ClosedForProtocol() => Interlocked.Increment(ref sessionsClosedForProtocol_);
+    public static void MoveRefused() => Interlocked.Increment(ref movesRefused_);
 
     /// <summary>Takes the tick durations recorded so far.</summary>
     public static List<double> DrainTicks()

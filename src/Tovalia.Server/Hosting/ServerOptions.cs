@@ -7,6 +7,13 @@ public sealed class ServerOptions
 {
     /// <summary>Folder of the SQLite database (embedded mode).</summary>
     public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tovalia", "server");
+    /// <summary>
+    /// The settings file holding the server's key (created 0600 on first start); null = server-secrets.json in
+    /// <see cref="DataDirectory"/>. Silos of one cluster must name the same file.
+    /// </summary>
+    public string? SecretsFile { get; set; }
+    /// <summary>Certificate (with key) that makes the game port and the back-end speak TLS; null = plain.</summary>
+    public string? TlsCertificateFile { get; set; }
     /// <summary>Game TCP port; 0 = any free port.</summary>
     public int GamePort { get; set; }
     /// <summary>Back-end HTTP port; 0 = any free port.</summary>
@@ -27,8 +34,8 @@ public sealed class ServerOptions
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
     /// <summary>Extra logging set-up, e.g. the embedding client's own sink.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
-    /// <summary>Fastest walk a position report may claim, in tiles per second (the client walks 2).</summary>
-    public double MaxTilesPerSecond { get; set; } = 3.0;
+    /// <summary>Refill rate of the walk budget, tiles per second: the client walks 2, 2.83 diagonally.</summary>
+    public double MaxTilesPerSecond { get; set; } = 3.5;
     /// <summary>Factor on every weapon's attack delay; 1 in play, tests shorten it.</summary>
     public double AttackDelayScale { get; set; } = 1.0;
     /// <summary>The roll a craft's chance is decided by (0 … n−1); null = random. Tests fix it.</summary>

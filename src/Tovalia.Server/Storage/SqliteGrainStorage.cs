@@ -1,3 +1,4 @@
+using Tovalia.Server.Hosting;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
@@ -24,6 +25,9 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     public SqliteGrainStorage(string databasePath, IGrainStorageSerializer serializer, ILogger logger)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        // The world is the server user's alone; SQLite gives its journal files the database file's mode.
+        if (!File.Exists(databasePath)) PrivateFiles.CreateNew(databasePath).Dispose();
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) PrivateFiles.Restrict(databasePath + suffix);
         connectionString_ = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,

@@ -18,12 +18,16 @@ public sealed class ConsoleClusterFixture : IAsyncLifetime
         if (RedisServer.Executable is null) return;
         Redis = await RedisServer.StartAsync();
         var list = new List<EmbeddedServer>();
+        // One world, one key: a token one silo's back-end hands out must open the other silo's game port.
+        var secrets = Path.Combine(DataDirectories[0], "cluster-secrets.json");
+        Directory.CreateDirectory(DataDirectories[0]);
         foreach (var dir in DataDirectories)
             list.Add(await EmbeddedServer.StartAsync(new ServerOptions
             {
                 Redis = Redis.Connection,
                 ClusterId = "console",
                 DataDirectory = dir,
+                SecretsFile = secrets,
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                 AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets"),
             }));

@@ -38,6 +38,14 @@ public sealed class TestClient : IAsyncDisposable
         return new TestClient(tcp);
     }
 
+    /// <summary>Connects to loopback from another loopback address, so a test can be a second source.</summary>
+    public static async Task<TestClient> ConnectFromAsync(int port, IPAddress local)
+    {
+        var tcp = new TcpClient(new IPEndPoint(local, 0)) { NoDelay = true };
+        await tcp.ConnectAsync(IPAddress.Loopback, port);
+        return new TestClient(tcp);
+    }
+
     private async Task ReadLoop()
     {
         var buffer = new byte[256 * 1024];
