@@ -26,8 +26,6 @@ public sealed partial class AccountManager : Singleton<AccountManager>
 
     public AccountData? Account => account_;
 
-    protected override void Awake() => ClientSettings.ApplyServerHost();
-
     /// <summary>The back-end's answer to the last successful login.</summary>
     public BackendLoginResult? LoginResult => result_;
 
