@@ -150,11 +150,12 @@ public sealed partial class AccountManager : Singleton<AccountManager>
     /// <summary>The back-end to use, waiting for the embedded one to come up when it is still starting.</summary>
     private async Task<IBackendClient?> ResolveBackend()
     {
-        if (backend_ is not null) return backend_;
+        if (backend_ is not null && backend_ is not HttpBackendClient) return backend_;
         var url = await EmbeddedServerHost.BackendUrlAsync();
         if (url is null) return null;
-        // Another flow may have resolved it while this one waited.
-        return backend_ ??= new HttpBackendClient(url);
+        // The world may have moved (a joined window's owner quit and this client now runs the world itself).
+        if (backend_ is HttpBackendClient http && http.BaseAddress == url) return backend_;
+        return backend_ = new HttpBackendClient(url);
     }
 
     // ------------------------------------------------------------------ the stored record

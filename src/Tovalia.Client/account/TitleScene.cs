@@ -20,6 +20,8 @@ public sealed class TitleScene : Component
     public TweenAnimation? creditOpenAnime_;
     public CommonDialog? ruleDialog_;
     public CommonDialog? manteDialog_;
+    /// <summary>Two buttons: what stops the world from starting, and how the last session ended.</summary>
+    public CommonDialog? problemDialog_;
     public Label? versionText_;
     public Fade? fade_;
     public LoadingIndicator? loading_;
@@ -56,6 +58,7 @@ public sealed class TitleScene : Component
     {
         SoundManager.Instance?.PlayBGM(SoundManager.eBGM.Title);
         if (versionText_.Alive()) versionText_.Text = "ver." + Application.Version;
+        if (TitleNotice.Take() is { } notice) (problemDialog_ ?? manteDialog_)?.Open(notice.Title, notice.Text, [new ButtonParam("OK", () => { })]);
     }
 
     private void TitleScene_clickEvent(TouchEventArgs e) => ClickStart();
@@ -83,7 +86,8 @@ public sealed class TitleScene : Component
         }
         if (started) return;
         if (loading_.Alive()) loading_.Visible = false;
-        manteDialog_?.Open([new ButtonParam("OK", () => LoadScene("title1"))]);
+        if (!TitleProblems.Show(problemDialog_, EmbeddedServerHost.LastStart, () => LoadScene("title1"), StartNewWorld))
+            manteDialog_?.Open([new ButtonParam("OK", () => LoadScene("title1"))]);
         if (TheFade is { } fade) await fade.FadeOut(1.0f);
     }
 
@@ -103,6 +107,12 @@ public sealed class TitleScene : Component
         if (!account.ConnectServer()) return false;
         LoadScene(account.CheckPlayerCreate() ? "game" : "create");
         return true;
+    }
+
+    private static void StartNewWorld()
+    {
+        _ = EmbeddedServerHost.StartNewWorld();
+        LoadScene("title1");
     }
 
     public void CreditOpen()

@@ -86,6 +86,7 @@ public static class TitleScenes
         Place(title.ruleDialog_, RuleTitle, RuleText);
         title.manteDialog_ = CommonDialog.Create(top.Transform, 1, "ManteDialog");
         Place(title.manteDialog_, ManteTitle, ManteText);
+        title.problemDialog_ = CommonDialog.Create(top.Transform, 2, "ProblemDialog");
 
         title.loading_ = LoadingIndicator.Create(overlay.Transform, UIWindows.Translate(LoadingText));
         title.loading_.Rect.SetAnchor(0.5f, 0f, false);

@@ -1,0 +1,25 @@
+namespace Tovalia.Client;
+
+/// <summary>
+/// What the next title screen must tell the player about how the last session ended (another login took the
+/// character, the account record could not be saved). Lives outside the scenes because the title is loaded anew.
+/// </summary>
+public static class TitleNotice
+{
+    public const string ReplacedTitle = "別の場所からログインされました";
+    public const string ReplacedText = "このキャラクターが別の場所からログインしたため、こちらの接続を終了しました。";
+
+    private static (string Title, string Text)? pending_;
+
+    /// <summary>Fixed Japanese texts (translated when shown); a later notice replaces an earlier one.</summary>
+    public static void Post(string title, string text) => pending_ = (title, text);
+
+    public static (string Title, string Text)? Take()
+    {
+        var p = pending_;
+        pending_ = null;
+        return p;
+    }
+
+    public static bool Pending => pending_ is not null;
+}
