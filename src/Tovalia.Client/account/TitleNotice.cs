@@ -8,6 +8,8 @@ public static class TitleNotice
 {
     public const string ReplacedTitle = "別の場所からログインされました";
     public const string ReplacedText = "このキャラクターが別の場所からログインしたため、こちらの接続を終了しました。";
+    public const string SaveFailedTitle = "保存できませんでした";
+    public const string SaveFailedText = "キャラクターの状態を保存できなかったため、接続を終了しました。もう一度スタートすると、保存されている状態から続けられます。";
 
     private static (string Title, string Text)? pending_;
 

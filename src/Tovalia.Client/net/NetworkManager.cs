@@ -201,6 +201,7 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     {
         if (client is not null && client.Connected && !peerClosed_) return;
         state_ = State.Initialize;
+        NoteSessionEnd();
         Log.Write("The connection to the server was lost.");
         ResetConnection();
         var scenes = World.SceneManager.Instance;

@@ -105,4 +105,17 @@ public sealed class TitleSceneTests : IDisposable
             listener.Stop();
         }
     }
+
+    [Fact]
+    public void A_posted_notice_opens_with_the_next_title_and_only_once()
+    {
+        ClientSettings.Set("lang", "en");
+        TitleNotice.Post(TitleNotice.ReplacedTitle, TitleNotice.ReplacedText);
+        var title = Boot();
+        Assert.True(title.problemDialog_!.IsOpen);
+        Assert.Equal("Logged in from another place", title.problemDialog_.titleText_!.Text);
+        Assert.Equal("This character logged in from another place, so this connection was closed.", title.problemDialog_.mainText_!.Text);
+        Assert.Equal(["OK"], title.problemDialog_.buttons_.Select(b => b.text));
+        Assert.False(TitleNotice.Pending);
+    }
 }
