@@ -27,7 +27,7 @@ public sealed partial class NetworkManager
         var data = recvBytes.Data;
         while (PacketFrame.TryRead(data, out ushort id, out var payload, out int size))
         {
-            if (id == PacketID.SessionEndEvent)
+            if (id == SessionEndEvent.EventId)
             {
                 var farewell = new SessionEndEvent();
                 farewell.Deserialize(payload);

@@ -56,7 +56,6 @@ public static class PacketID
     public const ushort OtherPlayerLogout = 50040;
     public const ushort PlayerEquipEvent = 50050;
     public const ushort SkillUseEvent = 50060;
-    public const ushort SessionEndEvent = 50090;
     public const ushort WorldInfoChange = 50200;
     public const ushort FieldMapInfo = 50300;
     public const ushort FieldTileChange = 50310;

@@ -6,6 +6,9 @@ namespace Network;
 /// </summary>
 public class SessionEndEvent : Packet
 {
+    /// <summary>Not in the protocol's named table (<see cref="PacketID"/>): this system's own addition, in the event range.</summary>
+    public const ushort EventId = 50090;
+
     /// <summary>The same character logged in on another connection, which now owns it.</summary>
     public const byte ReplacedByAnotherLogin = 1;
     /// <summary>The character's state could not be saved; logging in again re-reads it.</summary>
@@ -17,7 +20,7 @@ public class SessionEndEvent : Packet
 
     public SessionEndEvent(byte[] bytes) { Deserialize(bytes); }
 
-    public override ushort ID => PacketID.SessionEndEvent;
+    public override ushort ID => EventId;
 
     public override void SerializeTo(PacketWriter writer) => writer.Write(reason);
 
