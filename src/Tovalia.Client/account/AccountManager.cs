@@ -178,16 +178,10 @@ public sealed partial class AccountManager : Singleton<AccountManager>
             var backupKey = UNREADABLE_ACCOUNT_KEY;
             for (var n = 2; KeyValueStore.HasKey(backupKey) && KeyValueStore.GetString(backupKey) != text; n++)
                 backupKey = UNREADABLE_ACCOUNT_KEY + "." + n;
-            try
-            {
-                KeyValueStore.SetString(backupKey, text);
-                KeyValueStore.DeleteKey(ACCOUNT_KEY);
+            if (KeyValueStore.SetString(backupKey, text) && KeyValueStore.DeleteKey(ACCOUNT_KEY))
                 Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}); it was kept under {backupKey} and this start continues as a first start.");
-            }
-            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-            {
-                Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}) nor moved aside ({io.Message}); this start continues as a first start.");
-            }
+            else
+                Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}) nor moved aside; this start continues as a first start.");
             return null;
         }
     }
@@ -196,6 +190,9 @@ public sealed partial class AccountManager : Singleton<AccountManager>
     {
         if (account_ is null) return;
         using var store = new LocalDataCreator();
-        if (!store.Save(ACCOUNT_KEY, account_)) Log.Write("The account record could not be saved.");
+        if (store.Save(ACCOUNT_KEY, account_)) return;
+        Log.Notice("The account record could not be saved.");
+        // The player must know: a lost record means a new account on the next start.
+        TitleNotice.Post(TitleNotice.RecordNotSavedTitle, TitleNotice.RecordNotSavedText);
     }
 }

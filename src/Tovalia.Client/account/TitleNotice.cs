@@ -8,6 +8,8 @@ public static class TitleNotice
 {
     public const string ReplacedTitle = "別の場所からログインされました";
     public const string ReplacedText = "このキャラクターが別の場所からログインしたため、こちらの接続を終了しました。";
+    public const string RecordNotSavedTitle = "アカウントの記録を保存できませんでした";
+    public const string RecordNotSavedText = "データフォルダーに書き込めませんでした。空き容量と書き込みの権限を確認してください。このままでは、次に起動したときに今のアカウントで続けられないことがあります。";
     public const string SaveFailedTitle = "保存できませんでした";
     public const string SaveFailedText = "キャラクターの状態を保存できなかったため、接続を終了しました。もう一度スタートすると、保存されている状態から続けられます。";
 

@@ -61,6 +61,14 @@ public sealed class TitleScene : Component
         if (TitleNotice.Take() is { } notice) (problemDialog_ ?? manteDialog_)?.Open(notice.Title, notice.Text, [new ButtonParam("OK", () => { })]);
     }
 
+    protected override void Update()
+    {
+        // A notice posted while this title is up (the account record could not be saved) is shown at once.
+        if (TitleNotice.Pending && problemDialog_.Alive() && !problemDialog_.IsOpen && ruleDialog_?.IsOpen != true
+            && manteDialog_?.IsOpen != true && TitleNotice.Take() is { } notice)
+            problemDialog_.Open(notice.Title, notice.Text, [new ButtonParam("OK", () => { })]);
+    }
+
     private void TitleScene_clickEvent(TouchEventArgs e) => ClickStart();
 
     public void ClickStart()

@@ -118,4 +118,18 @@ public sealed class TitleSceneTests : IDisposable
         Assert.Equal(["OK"], title.problemDialog_.buttons_.Select(b => b.text));
         Assert.False(TitleNotice.Pending);
     }
+
+    [Fact]
+    public void An_account_record_that_cannot_be_saved_is_told_to_the_player()
+    {
+        ClientSettings.Set("lang", "en");
+        var title = Boot();
+        Directory.CreateDirectory(KeyValueStore.FilePath + ".tmp");
+        AccountManager.Instance!.Account!.UserID = "0f8fad5b-d9cb-469f-a165-70867728950e";
+        AccountManager.Instance.SetRule();
+        host_.Step(2);
+        Assert.True(title.problemDialog_!.IsOpen);
+        Assert.Equal("The account record could not be saved", title.problemDialog_.titleText_!.Text);
+        Directory.Delete(KeyValueStore.FilePath + ".tmp");
+    }
 }
