@@ -33,8 +33,10 @@ public static class Program
             Action<Runtime> boot = options.Gallery
                 ? rt => { GameScenes.RegisterAll(rt.Scenes); rt.Scenes.Load(GalleryScene.SceneName); }
                 : GameBoot.Boot;
+            GameQuit.ListenForSignals();
             using var host = new DesktopHost(new DesktopHostOptions { Script = script }, boot);
             host.Run();
+            GameQuit.Shutdown();
             return host.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

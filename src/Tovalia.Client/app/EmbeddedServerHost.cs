@@ -154,8 +154,15 @@ public static class EmbeddedServerHost
     }
 
     /// <summary>Stops the embedded server, if it runs, and frees the folder; waits a few seconds at most.</summary>
-    public static void Stop()
+    public static void Stop() => Stop(TimeSpan.FromSeconds(15));
+
+    /// <summary>
+    /// Stops the embedded server within <paramref name="budget"/>: its gateway first logs every player out (saving
+    /// positions), then the silo stops. A server still starting is waited for within the same budget.
+    /// </summary>
+    public static void Stop(TimeSpan budget)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Task<WorldStart>? start;
         WorldFolderLock? held;
         lock (gate_)
@@ -167,8 +174,12 @@ public static class EmbeddedServerHost
         }
         try
         {
-            if (start is not null && start.Wait(TimeSpan.FromSeconds(10)) && start.Result.Server is { } server)
-                server.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            if (start is not null && start.Wait(budget) && start.Result.Server is { } server)
+            {
+                var left = budget - clock.Elapsed;
+                if (!server.StopAsync().Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+                    Log.Write($"The embedded server did not finish stopping within {budget.TotalMilliseconds:0} ms; its players were logged out first.");
+            }
         }
         catch (AggregateException e)
         {
