@@ -10,7 +10,7 @@ public sealed partial class NetworkManager
     private static void RecvSessionEndEvent(Packet packet)
     {
         var reason = ((SessionEndEvent)packet).reason;
-        Log.Write("The server ends this session: reason " + reason);
+        Log.Write("SessionEnd: the server ends this session, reason " + reason);
         switch (reason)
         {
             case SessionEndEvent.ReplacedByAnotherLogin: TitleNotice.Post(TitleNotice.ReplacedTitle, TitleNotice.ReplacedText); break;
