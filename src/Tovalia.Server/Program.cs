@@ -37,6 +37,14 @@ public static class Program
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 
+        // One server per database: a second one on the same folder would overwrite the first one's saves.
+        using var folderLock = options.Redis is null ? WorldFolderLock.TryTake(options.DataDirectory, Console.Error.WriteLine) : null;
+        if (options.Redis is null && folderLock is null)
+        {
+            Console.Error.WriteLine($"Another server already runs on {Path.GetFullPath(options.DataDirectory)}; stop it first.");
+            return 1;
+        }
+
         EmbeddedServer server;
         try
         {
@@ -53,6 +61,7 @@ public static class Program
         Console.WriteLine($"Game gateway: port {server.GamePort} ({string.Join(", ", options.GameAddresses)})");
         Console.WriteLine($"Back-end: {server.BackendUrl}");
         Console.WriteLine($"Silo port: {server.SiloPort}; {(options.Redis is null ? "SQLite in " + Path.GetFullPath(options.DataDirectory) : "Redis " + options.Redis)}");
+        folderLock?.Announce(server.BackendUrl);
         Console.WriteLine($"Ready in {server.StartupTime.TotalMilliseconds:F0} ms. Ctrl-C stops.");
         try
         {
