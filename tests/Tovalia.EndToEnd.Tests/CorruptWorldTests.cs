@@ -5,6 +5,7 @@ using Tovalia.Engine;
 namespace Tovalia.EndToEnd.Tests;
 
 /// <summary>An embedded world whose database cannot be read: said once, the file untouched, a new world on request.</summary>
+[Collection(TitleCollection.Name)]
 public sealed class CorruptWorldTests() : ClientSession("tovalia-corrupt-")
 {
     [Fact]

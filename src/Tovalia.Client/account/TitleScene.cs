@@ -154,7 +154,11 @@ public sealed class TitleScene : Component
     /// <summary>Deletes every stored setting, the account record included, so the next start is a first start.</summary>
     public void DeleteCash()
     {
-        KeyValueStore.DeleteAll();
+        if (!KeyValueStore.DeleteAll())
+        {
+            TitleNotice.Post(TitleNotice.RecordNotSavedTitle, TitleNotice.RecordNotSavedText);
+            return;
+        }
         // The account manager outlives the scene; it must not keep the record the store no longer has.
         AccountManager.Instance?.ForgetAccount();
         Log.Write("Every stored setting was deleted.");
