@@ -52,5 +52,34 @@ public sealed class CorruptWorldTests() : ClientSession("tovalia-corrupt-")
         Assert.True(WaitScene("create"), "the new world did not start:\n" + LogTail());
     }
 
+    [Fact]
+    public void A_folder_held_by_another_process_that_names_no_world_says_the_game_is_already_running()
+    {
+        using var held = Tovalia.Server.Hosting.WorldFolderLock.TryTake(EmbeddedServerHost.DataDirectory, _ => { });
+        Assert.NotNull(held);
+        var wait = EmbeddedServerHost.JoinWait;
+        EmbeddedServerHost.JoinWait = TimeSpan.FromMilliseconds(300);
+        try
+        {
+            new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { TermsService = "1.0" });
+            host_ = new HeadlessHost();
+            GameBoot.Boot(host_.Runtime);
+            Assert.True(host_.RunUntil(() => Title() is not null, 60));
+            host_.Step(2);
+            var title = Title()!;
+            Tap(new Point(Screen.Width / 2, Screen.Height / 4));
+            Assert.True(host_.RunUntilReal(() => title.StartFlow!.IsCompleted, Patience), "the start did not end:\n" + LogTail());
+            Assert.True(title.problemDialog_!.IsOpen);
+            Assert.Equal(TitleProblems.RunningTitle, title.problemDialog_.titleText_!.Text);
+            Assert.Equal(["OK"], title.problemDialog_.buttons_.Select(b => b.text));
+            // Nothing was opened beside the other process's database.
+            Assert.False(File.Exists(EmbeddedServerHost.DatabasePath));
+        }
+        finally
+        {
+            EmbeddedServerHost.JoinWait = wait;
+        }
+    }
+
     private static TitleScene? Title() => Runtime.Current?.FindFirstObjectOfType<TitleScene>();
 }

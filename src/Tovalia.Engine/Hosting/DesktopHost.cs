@@ -107,7 +107,8 @@ public sealed class DesktopHost : Game
         if (options_.Script is { } script)
         {
             script.AfterFrame(Runtime);
-            if (script.Finished)
+            // A screenshot asked for in the script's last frame is drawn before the window closes.
+            if (script.Finished && !Screenshots.Pending)
             {
                 ExitCode = script.Failed ? 1 : 0;
                 Exit();
@@ -270,6 +271,11 @@ public static class Screenshots
     public static void Request(string path)
     {
         lock (requests_) requests_.Add(path);
+    }
+
+    internal static bool Pending
+    {
+        get { lock (requests_) return requests_.Count > 0; }
     }
 
     internal static string[] TakeRequests()
