@@ -5,52 +5,38 @@ namespace Tovalia.Client;
 
 public static class Program
 {
-    private const string Usage = """
-        Tovalia
-          --data DIR         user data folder (log, settings, local server database)
-          --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
-          --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
-          --out DIR          where the smoke run writes its screenshots (default: smoke-out)
-          --backend URL      use another back-end instead of starting the embedded server
-          --server HOST      the game server's host (default: the back-end's host; see also
-                             --RELEASE_IP6 and --RELEASE_IP4)
-          --gallery          open the UI gallery (a developer scene) instead of the game
-          --scene NAME       developer start: go straight to a scene (e.g. create) after the set-up scene
-          --dev-character N  developer start: an account without a character gets one named N
-          --help             this text
-        Every option can also be set in appsettings.json beside the executable.
-        """;
-
     public static int Main(string[] args)
     {
-        ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), args);
-        if (ClientSettings.Has("help"))
+        var error = ClientSettings.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), args);
+        if (error is not null)
         {
-            Console.WriteLine(Usage);
+            Console.Error.WriteLine("tovalia: " + error);
+            return ClientOptionParser.UsageExitCode;
+        }
+        var options = ClientSettings.Current;
+        if (options.Help)
+        {
+            Console.WriteLine(ClientOptionParser.HelpText());
             return 0;
         }
-        if (ClientSettings.Has("data")) Application.PersistentDataPath = Path.GetFullPath(ClientSettings.Get("data", ""));
-        Log.Write($"Tovalia {Application.Version} starting; data folder {Application.PersistentDataPath}");
+        // The log file keeps every line; the console gets what a person needs unless asked for all of it.
+        Log.ToConsole = options.Verbose || options.SmokeScript is not null;
+        if (options.DataDirectory is { } data) Application.PersistentDataPath = data;
+        Log.Notice($"Tovalia {Application.Version} starting; data folder {Application.PersistentDataPath}");
 
         ScriptRunner? script = null;
-        if (ClientSettings.Has("smoke"))
-        {
-            var file = ClientSettings.Get("smoke", "");
-            if (!File.Exists(file))
-            {
-                Console.Error.WriteLine("Smoke script not found: " + file);
-                return 2;
-            }
-            script = new ScriptRunner(File.ReadAllLines(file), Path.GetFullPath(ClientSettings.Get("out", "smoke-out")));
-        }
+        if (options.SmokeScript is { } file)
+            script = new ScriptRunner(File.ReadAllLines(file), Path.GetFullPath(options.SmokeOutput));
 
         try
         {
-            Action<Runtime> boot = ClientSettings.Has("gallery")
+            Action<Runtime> boot = options.Gallery
                 ? rt => { GameScenes.RegisterAll(rt.Scenes); rt.Scenes.Load(GalleryScene.SceneName); }
                 : GameBoot.Boot;
+            GameQuit.ListenForSignals();
             using var host = new DesktopHost(new DesktopHostOptions { Script = script }, boot);
             host.Run();
+            GameQuit.Shutdown();
             return host.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

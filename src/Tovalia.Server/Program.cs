@@ -43,6 +43,14 @@ public static class Program
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 
+        // One server per database: a second one on the same folder would overwrite the first one's saves.
+        using var folderLock = options.Redis is null ? WorldFolderLock.TryTake(options.DataDirectory, Console.Error.WriteLine) : null;
+        if (options.Redis is null && folderLock is null)
+        {
+            Console.Error.WriteLine($"Another server already runs on {Path.GetFullPath(options.DataDirectory)}; stop it first.");
+            return 1;
+        }
+
         EmbeddedServer server;
         try
         {
@@ -60,6 +68,7 @@ public static class Program
         Console.WriteLine($"Back-end: {server.BackendUrl}");
         Console.WriteLine($"Operator console: {new Uri(server.BackendUrl, "/operator")} (token in {options.ResolveOperatorSettings()})");
         Console.WriteLine($"Silo port: {server.SiloPort}; {(options.Redis is null ? "SQLite in " + Path.GetFullPath(options.DataDirectory) : "Redis " + options.Redis)}");
+        folderLock?.Announce(server.BackendUrl);
         Console.WriteLine($"Ready in {server.StartupTime.TotalMilliseconds:F0} ms. Ctrl-C stops.");
         try
         {

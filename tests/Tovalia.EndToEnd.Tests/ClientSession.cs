@@ -18,15 +18,21 @@ public abstract class ClientSession : IDisposable
     private readonly Action<string> onLog_;
     protected HeadlessHost host_ = null!;
 
-    protected ClientSession(TitleServerFixture fixture, string folderPrefix)
+    protected ClientSession(TitleServerFixture fixture, string folderPrefix) : this(folderPrefix)
     {
         fixture_ = fixture;
+        ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
+    }
+
+    /// <summary>A client that runs its own embedded server in its data folder, as a player's first start does.</summary>
+    protected ClientSession(string folderPrefix)
+    {
+        fixture_ = null!;
         data_ = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data_);
         Application.PersistentDataPath = data_;
         Application.Version = "1.0.0";
         ClientSettings.Clear();
-        ClientSettings.Set("backend", fixture.Server.BackendUrl.ToString());
         ClientSettings.Set("lang", "ja");
         onLog_ = l => { lock (log_) log_.Add(l); };
         Log.Written += onLog_;
@@ -37,6 +43,7 @@ public abstract class ClientSession : IDisposable
         Log.Written -= onLog_;
         Network.NetworkManager.Instance?.Disconnect();
         if (AppManager.Instance is { } app) EngineObject.DestroyImmediate(app.SceneObject);
+        EmbeddedServerHost.Stop();
         Engine.Input.Reset();
         Application.Version = "1.0.0";
         ClientSettings.Clear();

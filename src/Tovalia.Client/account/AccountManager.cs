@@ -26,8 +26,6 @@ public sealed partial class AccountManager : Singleton<AccountManager>
 
     public AccountData? Account => account_;
 
-    protected override void Awake() => ClientSettings.ApplyServerHost();
-
     /// <summary>The back-end's answer to the last successful login.</summary>
     public BackendLoginResult? LoginResult => result_;
 
@@ -152,11 +150,12 @@ public sealed partial class AccountManager : Singleton<AccountManager>
     /// <summary>The back-end to use, waiting for the embedded one to come up when it is still starting.</summary>
     private async Task<IBackendClient?> ResolveBackend()
     {
-        if (backend_ is not null) return backend_;
+        if (backend_ is not null && backend_ is not HttpBackendClient) return backend_;
         var url = await EmbeddedServerHost.BackendUrlAsync();
         if (url is null) return null;
-        // Another flow may have resolved it while this one waited.
-        return backend_ ??= new HttpBackendClient(url);
+        // The world may have moved (a joined window's owner quit and this client now runs the world itself).
+        if (backend_ is HttpBackendClient http && http.BaseAddress == url) return backend_;
+        return backend_ = new HttpBackendClient(url);
     }
 
     // ------------------------------------------------------------------ the stored record
@@ -179,16 +178,10 @@ public sealed partial class AccountManager : Singleton<AccountManager>
             var backupKey = UNREADABLE_ACCOUNT_KEY;
             for (var n = 2; KeyValueStore.HasKey(backupKey) && KeyValueStore.GetString(backupKey) != text; n++)
                 backupKey = UNREADABLE_ACCOUNT_KEY + "." + n;
-            try
-            {
-                KeyValueStore.SetString(backupKey, text);
-                KeyValueStore.DeleteKey(ACCOUNT_KEY);
+            if (KeyValueStore.SetString(backupKey, text) && KeyValueStore.DeleteKey(ACCOUNT_KEY))
                 Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}); it was kept under {backupKey} and this start continues as a first start.");
-            }
-            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-            {
-                Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}) nor moved aside ({io.Message}); this start continues as a first start.");
-            }
+            else
+                Log.Write($"The stored account record could not be read ({e.GetType().Name}: {e.Message}) nor moved aside; this start continues as a first start.");
             return null;
         }
     }
@@ -197,6 +190,9 @@ public sealed partial class AccountManager : Singleton<AccountManager>
     {
         if (account_ is null) return;
         using var store = new LocalDataCreator();
-        if (!store.Save(ACCOUNT_KEY, account_)) Log.Write("The account record could not be saved.");
+        if (store.Save(ACCOUNT_KEY, account_)) return;
+        Log.Notice("The account record could not be saved.");
+        // The player must know: a lost record means a new account on the next start.
+        TitleNotice.Post(TitleNotice.RecordNotSavedTitle, TitleNotice.RecordNotSavedText);
     }
 }

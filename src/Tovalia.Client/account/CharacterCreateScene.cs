@@ -1,11 +1,14 @@
 using System.Globalization;
+using Network;
 using Tovalia.Engine;
 
 namespace Tovalia.Client;
 
 /// <summary>
 /// The "create" scene's controller: a hair style and a face picked on a live preview, a name typed into the name
-/// window, and the character created on the game server; "game" follows a success, "title" anything else.
+/// window, and the character created on the game server; "game" follows a success. A refusal because the account
+/// already has a character (its "created" flag was lost) logs that character in instead; a refused name reopens the
+/// name window saying why; any other failure returns to "title".
 /// </summary>
 public sealed class CreateScene : Component
 {
@@ -22,7 +25,10 @@ public sealed class CreateScene : Component
     public bool clicked;
 
     /// <summary>How the character is created; the account manager's request unless replaced.</summary>
-    public Func<string, byte, byte, Task<bool>>? playerCreate;
+    public Func<string, byte, byte, Task<ResultCode>>? playerCreate;
+
+    /// <summary>After a refusal: logs in the account's existing character, if it has one; the account manager's unless replaced.</summary>
+    public Func<Task<bool>>? recoverCharacter;
 
     public const string NameMessage = "名前を入力してください";
     public const string NameButton = "確定";
@@ -78,8 +84,14 @@ public sealed class CreateScene : Component
             return;
         }
         SoundManager.Instance?.PlayeSE(7);
-        inputTextService.SceneObject.SetActive(true);
-        inputTextService.Open(NameMessage, NameButton, NamePlaceholder, NameLimit, text =>
+        OpenNameWindow(NameMessage);
+        clicked = true;
+    }
+
+    private void OpenNameWindow(string message)
+    {
+        inputTextService!.SceneObject.SetActive(true);
+        inputTextService.Open(message, NameButton, NamePlaceholder, NameLimit, text =>
         {
             if (string.IsNullOrEmpty(text))
             {
@@ -88,21 +100,34 @@ public sealed class CreateScene : Component
             }
             _ = CreateSend(text);
         });
-        clicked = true;
     }
 
     public async Task CreateSend(string playerName)
     {
         var create = playerCreate ?? DefaultCreate;
-        bool ok;
+        ResultCode result;
         try
         {
-            ok = await create(playerName, faceIndex, hairIndex);
+            result = await create(playerName, faceIndex, hairIndex);
         }
         catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
         {
             Log.Write("Creating the character failed: " + e.Message);
-            ok = false;
+            result = ResultCode.SystemError;
+        }
+        var ok = result == ResultCode.Success;
+        if (result == ResultCode.GameError)
+        {
+            // The server refuses every creation for an account that has a character: play that one.
+            if (await (recoverCharacter ?? DefaultRecover)())
+                ok = true;
+            else if (inputTextService.Alive())
+            {
+                var reason = NameRefusal.Reason(playerName);
+                Log.Write($"The name {playerName} was refused: {reason}");
+                OpenNameWindow(reason);
+                return;
+            }
         }
         var scenes = World.SceneManager.Instance;
         if (scenes is null)
@@ -113,13 +138,16 @@ public sealed class CreateScene : Component
         scenes.LoadScene(ok ? "game" : "title", () => { }, World.LoadSceneMode.Single);
     }
 
-    private static Task<bool> DefaultCreate(string name, byte face, byte hair)
+    private static Task<ResultCode> DefaultCreate(string name, byte face, byte hair)
     {
         if (AccountManager.Instance is not { } account)
         {
             Log.Write("No account manager to create the character with.");
-            return Task.FromResult(false);
+            return Task.FromResult(ResultCode.SystemError);
         }
-        return account.PlayerCreate(name, face, hair);
+        return account.PlayerCreateResult(name, face, hair);
     }
+
+    private static Task<bool> DefaultRecover() =>
+        AccountManager.Instance is { } account ? account.RecoverExistingCharacter() : Task.FromResult(false);
 }

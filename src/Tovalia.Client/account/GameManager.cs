@@ -80,6 +80,7 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
             return;
         }
         LoginResponse = response;
+        Log.Write($"Logged in as {response.playerName} at ({response.posX}, {response.posY}).");
         Player = Find<ILocalPlayerFactory>()?.InstancePlayer(response) ?? PlaceMarker(response);
 
         await Load();

@@ -33,16 +33,9 @@ public sealed class LocalDataCreator : IDisposable
         var bytes = NrbfObjectFormat.Write(data);
         Encryptor(ref bytes);
         var text = Convert.ToBase64String(bytes);
-        try
-        {
-            KeyValueStore.SetString(key, text);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"The local store refused to save {key}: {e.Message}");
-            return false;
-        }
+        if (KeyValueStore.SetString(key, text)) return true;
+        Log.Write($"The local store refused to save {key}.");
+        return false;
     }
 
     /// <summary>

@@ -26,6 +26,9 @@ public sealed class TitleScene : Component
 
     public const string DeleteTitle = "保存データの削除";
     public const string DeleteText = "この端末に保存されたデータをすべて削除します。次回は初めての起動と同じになります。よろしいですか？";
+
+    /// <summary>Two buttons: what stops the world from starting, and how the last session ended.</summary>
+    public CommonDialog? problemDialog_;
     public Label? versionText_;
     public Fade? fade_;
     public LoadingIndicator? loading_;
@@ -62,6 +65,15 @@ public sealed class TitleScene : Component
     {
         if (SoundManager.CheckPresent("title")) SoundManager.Instance!.PlayBGM(SoundManager.eBGM.Title);
         if (versionText_.Alive()) versionText_.Text = "ver." + Application.Version;
+        if (TitleNotice.Take() is { } notice) (problemDialog_ ?? manteDialog_)?.Open(notice.Title, notice.Text, [new ButtonParam("OK", () => { })]);
+    }
+
+    protected override void Update()
+    {
+        // A notice posted while this title is up (the account record could not be saved) is shown at once.
+        if (TitleNotice.Pending && problemDialog_.Alive() && !problemDialog_.IsOpen && ruleDialog_?.IsOpen != true
+            && manteDialog_?.IsOpen != true && TitleNotice.Take() is { } notice)
+            problemDialog_.Open(notice.Title, notice.Text, [new ButtonParam("OK", () => { })]);
     }
 
     private void TitleScene_clickEvent(TouchEventArgs e) => ClickStart();
@@ -89,7 +101,8 @@ public sealed class TitleScene : Component
         }
         if (started) return;
         if (loading_.Alive()) loading_.Visible = false;
-        manteDialog_?.Open([new ButtonParam("OK", () => LoadScene("title1"))]);
+        if (!TitleProblems.Show(problemDialog_, EmbeddedServerHost.LastStart, () => LoadScene("title1"), StartNewWorld))
+            manteDialog_?.Open([new ButtonParam("OK", () => LoadScene("title1"))]);
         if (TheFade is { } fade) await fade.FadeOut(1.0f);
     }
 
@@ -109,6 +122,12 @@ public sealed class TitleScene : Component
         if (!account.ConnectServer()) return false;
         LoadScene(account.CheckPlayerCreate() ? "game" : "create");
         return true;
+    }
+
+    private static void StartNewWorld()
+    {
+        _ = EmbeddedServerHost.StartNewWorld();
+        LoadScene("title1");
     }
 
     public void CreditOpen()
@@ -161,7 +180,11 @@ public sealed class TitleScene : Component
     /// <summary>Deletes every stored setting, the account record included, so the next start is a first start.</summary>
     public void DeleteCash()
     {
-        KeyValueStore.DeleteAll();
+        if (!KeyValueStore.DeleteAll())
+        {
+            TitleNotice.Post(TitleNotice.RecordNotSavedTitle, TitleNotice.RecordNotSavedText);
+            return;
+        }
         // The account manager outlives the scene; it must not keep the record the store no longer has.
         AccountManager.Instance?.ForgetAccount();
         Log.Write("Every stored setting was deleted.");

@@ -1,120 +1,92 @@
-using System.Text.Json;
-using Tovalia.Engine;
-
 namespace Tovalia.Client;
 
 /// <summary>
-/// Settings from <c>appsettings.json</c> beside the executable, overridden by <c>--name value</c> on the command
-/// line. Every setting has a default that points at the embedded server, so a fresh start needs none.
+/// The client's settings for this process: <see cref="Current"/>, typed, parsed once at start by
+/// <see cref="ClientOptionParser"/> (settings file, then command line). The properties below are what the game
+/// reads; <see cref="Set"/> and <see cref="Get"/> go through the same option table, for tests and tools that name a
+/// setting by its option name.
 /// </summary>
 public static class ClientSettings
 {
-    private static readonly Dictionary<string, string> values_ = new(StringComparer.OrdinalIgnoreCase);
+    private static ClientOptions current_ = ClientOptions.Default;
 
-    /// <summary>Switches given without a value, e.g. <c>--gallery</c>.</summary>
-    public static HashSet<string> Flags { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public static ClientOptions Current
+    {
+        get => current_;
+        set => current_ = value ?? ClientOptions.Default;
+    }
 
-    public static string Get(string key, string defaultValue) => values_.TryGetValue(key, out var v) ? v : defaultValue;
+    /// <summary>The setting named <paramref name="key"/> as text; <paramref name="defaultValue"/> when it is empty or unknown.</summary>
+    public static string Get(string key, string defaultValue) =>
+        ClientOptionTable.Find(key) is { } o && o.Show(current_) is { Length: > 0 } v && !(o.IsSwitch && v == "off") ? v : defaultValue;
 
-    public static int GetInt(string key, int defaultValue)
-        => values_.TryGetValue(key, out var v) && int.TryParse(v, out var i) ? i : defaultValue;
+    /// <summary>True when the setting differs from its default (for switches: is on).</summary>
+    public static bool Has(string key) =>
+        ClientOptionTable.Find(key) is { } o && o.Show(current_) != o.Show(ClientOptions.Default);
+
+    /// <summary>Sets one option from its text as the command line would; a refused name or value throws (a caller's mistake).</summary>
+    public static void Set(string key, string value)
+    {
+        var option = ClientOptionTable.Find(key);
+        if (option is null) throw new ArgumentException("no client option " + key, nameof(key));
+        var (next, error) = option.Apply(current_, value);
+        if (next is null) throw new ArgumentException(error, nameof(value));
+        current_ = next;
+    }
+
+    public static void Clear() => current_ = ClientOptions.Default;
+
+    /// <summary>Parses the settings file and command line into <see cref="Current"/>; the error line when refused.</summary>
+    public static string? Load(string? settingsFile, string[] args)
+    {
+        var parsed = ClientOptionParser.Parse(settingsFile, args);
+        if (parsed.Ok) current_ = parsed.Options;
+        return parsed.Error;
+    }
+
+    internal static string ReleaseIp6Of(ClientOptions o) => o.ReleaseIp6 ?? OtherServerHost(o) ?? "::1";
+
+    internal static string ReleaseIp4Of(ClientOptions o) => o.ReleaseIp4 ?? OtherServerHost(o) ?? "127.0.0.1";
+
+    // With another back-end the game connection goes to its host unless the addresses are set one by one.
+    private static string? OtherServerHost(ClientOptions o)
+    {
+        if (o.BackendUrl.Length == 0) return null;
+        if (o.ServerHost.Length > 0) return o.ServerHost;
+        return Uri.TryCreate(o.BackendUrl, UriKind.Absolute, out var backend) && backend.Host.Length > 0 ? backend.Host.Trim('[', ']') : null;
+    }
 
     /// <summary>The game server's IPv6 address (or host name); the embedded server listens on loopback.</summary>
-    public static string ReleaseIp6 => Get("RELEASE_IP6", "::1");
+    public static string ReleaseIp6 => ReleaseIp6Of(current_);
 
     /// <summary>The game server's IPv4 address (or host name), tried when the IPv6 attempt fails.</summary>
-    public static string ReleaseIp4 => Get("RELEASE_IP4", "127.0.0.1");
+    public static string ReleaseIp4 => ReleaseIp4Of(current_);
 
     /// <summary>How long each connect attempt may block, in milliseconds.</summary>
-    public static int ConnectTimeoutMs => GetInt("CONNECT_TIMEOUT_MS", 10000);
+    public static int ConnectTimeoutMs => current_.ConnectTimeoutMs;
 
     /// <summary>How long a request may wait for its answer before the link counts as lost, in milliseconds.</summary>
-    public static int RequestTimeoutMs => GetInt("REQUEST_TIMEOUT_MS", 20000);
+    public static int RequestTimeoutMs => current_.RequestTimeoutMs;
 
-    public static bool Has(string key) => values_.ContainsKey(key) || Flags.Contains(key);
+    public static string LocalStorePass => current_.LocalStorePass;
 
-    public static void Set(string key, string value) => values_[key] = value;
-
-    /// <summary>Pass phrase of the encrypted local store; every installation that reads the store needs the same one.</summary>
-    public static string LocalStorePass => Get("store-pass", "TovaliaLocalStore");
-
-    /// <summary>Salt text of the encrypted local store.</summary>
-    public static string LocalStoreSalt => Get("store-salt", "TovaliaSaltText");
+    public static string LocalStoreSalt => current_.LocalStoreSalt;
 
     /// <summary>Base address of the back-end (login, title data); empty means the embedded one.</summary>
-    public static string BackendUrl => Get("backend", "");
+    public static string BackendUrl => current_.BackendUrl;
 
-    /// <summary>Game server host (both address families) when another server is used; defaults to the back-end's host.</summary>
-    public static string ServerHost => Get("server", "");
+    public static string ServerHost => current_.ServerHost;
 
     /// <summary>True unless a back-end is configured: the client then starts its own server and back-end.</summary>
     public static bool UseEmbeddedServer => BackendUrl.Length == 0;
 
-    /// <summary>
-    /// With another server configured, points the game connection at its host unless the addresses are set
-    /// one by one.
-    /// </summary>
-    public static void ApplyServerHost()
-    {
-        if (UseEmbeddedServer) return;
-        var host = ServerHost;
-        if (host.Length == 0 && Uri.TryCreate(BackendUrl, UriKind.Absolute, out var backend)) host = backend.Host.Trim('[', ']');
-        if (host.Length == 0) return;
-        if (!Has("RELEASE_IP6")) Set("RELEASE_IP6", host);
-        if (!Has("RELEASE_IP4")) Set("RELEASE_IP4", host);
-    }
+    public static string PrivacyUrl => current_.PrivacyUrl;
 
-    /// <summary>The privacy-policy page the title screen links to.</summary>
-    public static string PrivacyUrl => Get("privacy-url", "https://tovalia.example/privacy");
+    public static string SupportMail => current_.SupportMail;
 
-    /// <summary>Where the title screen's contact mail goes.</summary>
-    public static string SupportMail => Get("support-mail", "support@tovalia.example");
+    public static string TranslateUrl => current_.TranslateUrl;
 
-    /// <summary>
-    /// The web translation service's address (https, or http on loopback). The operator's service, so no default;
-    /// empty or malformed leaves translation off and every translation answers "".
-    /// </summary>
-    public static string TranslateUrl => Get("translate-url", "");
+    public static string AdMediaId => current_.AdMediaId;
 
-    /// <summary>
-    /// The first advertising network's media identifier ("m" and 32 hex digits): the operator's account data, so no
-    /// default; empty or malformed leaves that network off.
-    /// </summary>
-    public static string AdMediaId => Get("ad-media-id", "");
-
-    /// <summary>The first advertising network's zone identifier ("z" and 32 hex digits); empty by default.</summary>
-    public static string AdZoneId => Get("ad-zone-id", "");
-
-    public static void Clear()
-    {
-        values_.Clear();
-        Flags.Clear();
-    }
-
-    /// <summary>Reads the settings file (if any) and then the command line.</summary>
-    public static void Load(string? settingsFile, string[] args)
-    {
-        if (settingsFile is not null && File.Exists(settingsFile))
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(settingsFile));
-                foreach (var p in doc.RootElement.EnumerateObject())
-                    values_[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
-            }
-            catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
-            {
-                Log.Write($"Ignoring the settings file {settingsFile}: {e.Message}");
-            }
-        }
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal)) continue;
-            var key = args[i][2..];
-            var eq = key.IndexOf('=');
-            if (eq > 0) { values_[key[..eq]] = key[(eq + 1)..]; continue; }
-            if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) values_[key] = args[++i];
-            else Flags.Add(key);
-        }
-    }
+    public static string AdZoneId => current_.AdZoneId;
 }

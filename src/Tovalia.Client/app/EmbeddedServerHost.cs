@@ -1,57 +1,138 @@
 using Tovalia.Engine;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Storage;
 
 namespace Tovalia.Client;
 
 /// <summary>
 /// Runs the reference server and back-end inside the client when none is configured, so a new player needs
-/// nothing but the client: loopback only, with the world's data under the user's data folder.
+/// nothing but the client: loopback only, with the world's data under the user's data folder. One world per data
+/// folder: the server holds the folder's lock, and a second client on the same folder joins it through the address
+/// written beside the lock instead of opening the database again.
 /// </summary>
 public static class EmbeddedServerHost
 {
+    /// <summary>How long a second client waits for the folder's owner to announce its address (it may be starting).</summary>
+    public static TimeSpan JoinWait { get; set; } = TimeSpan.FromSeconds(30);
+
     private static readonly object gate_ = new();
-    private static Task<EmbeddedServer?>? start_;
+    private static Task<WorldStart>? start_;
+    private static WorldFolderLock? lock_;
+    private static bool exitHooked_;
 
-    /// <summary>The running embedded server, or null (not started, still starting, failed, or not wanted).</summary>
-    public static EmbeddedServer? Server => start_ is { IsCompletedSuccessfully: true } t ? t.Result : null;
+    public static string DataDirectory => Path.Combine(Application.PersistentDataPath, "server");
 
-    /// <summary>Starts the embedded server in the background unless a server is configured. Safe to call again.</summary>
+    public static string DatabasePath => Path.Combine(DataDirectory, WorldDatabase.FileName);
+
+    /// <summary>The running embedded server of this process, or null (not started, still starting, joined, failed, not wanted).</summary>
+    public static EmbeddedServer? Server => start_ is { IsCompletedSuccessfully: true } t ? t.Result.Server : null;
+
+    /// <summary>The last finished start, or null while none has finished.</summary>
+    public static WorldStart? LastStart => start_ is { IsCompletedSuccessfully: true } t ? t.Result : null;
+
+    /// <summary>
+    /// Starts (or joins) the embedded world in the background unless a server is configured. Safe to call again: a
+    /// running world stays; a joined or failed one is tried afresh, since its owner may have quit meanwhile.
+    /// </summary>
     public static void StartIfNeeded()
     {
         if (!ClientSettings.UseEmbeddedServer) return;
         lock (gate_)
         {
-            if (start_ is not null) return;
-            var dataDir = Path.Combine(Application.PersistentDataPath, "server");
-            Log.Write("Starting the embedded server; its data is in " + dataDir);
-            start_ = Task.Run(() => Start(dataDir));
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            if (start_ is { IsCompleted: false } || start_ is { IsCompletedSuccessfully: true, Result.Kind: WorldStartKind.Own }) return;
+            start_ = Task.Run(() => StartAsync(DataDirectory, moveAsideFirst: false));
+            HookExit();
         }
     }
 
-    private static async Task<EmbeddedServer?> Start(string dataDir)
+    /// <summary>After an unreadable database: moves it aside (renamed, never deleted) and starts a new world.</summary>
+    public static Task<WorldStart> StartNewWorld()
     {
+        lock (gate_)
+        {
+            if (start_ is { IsCompleted: false } running) return running;
+            start_ = Task.Run(() => StartAsync(DataDirectory, moveAsideFirst: true));
+            HookExit();
+            return start_;
+        }
+    }
+
+    private static void HookExit()
+    {
+        if (exitHooked_) return;
+        exitHooked_ = true;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+    }
+
+    private static async Task<WorldStart> StartAsync(string dataDir, bool moveAsideFirst)
+    {
+        var taken = WorldFolderLock.TryTake(dataDir, Log.Write);
+        if (taken is null) return await JoinAsync(dataDir).ConfigureAwait(false);
+
+        var db = Path.Combine(dataDir, WorldDatabase.FileName);
+        if (moveAsideFirst && File.Exists(db))
+        {
+            var aside = WorldDatabase.MoveAside(db, DateTime.Now, out var moveError);
+            if (aside is null)
+            {
+                taken.Dispose();
+                Log.Notice($"The world database {db} could not be moved aside: {moveError}");
+                return new WorldStart(WorldStartKind.DatabaseUnreadable, Detail: moveError ?? "", DatabasePath: db);
+            }
+            Log.Notice($"The unreadable world database was kept as {aside}; a new world starts.");
+        }
+        if (WorldDatabase.Check(db) is { } unreadable)
+        {
+            taken.Dispose();
+            Log.Notice($"The world database {db} cannot be read: {unreadable}");
+            return new WorldStart(WorldStartKind.DatabaseUnreadable, Detail: unreadable, DatabasePath: db);
+        }
+
+        Log.Notice("Starting the embedded server; its data is in " + dataDir);
         try
         {
-            Directory.CreateDirectory(dataDir);
             var server = await EmbeddedServer.StartAsync(new ServerOptions
             {
                 DataDirectory = dataDir,
                 ClientVersions = [Application.Version],
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
             }).ConfigureAwait(false);
+            taken.Announce(server.BackendUrl);
+            lock (gate_) lock_ = taken;
             Log.Write($"Embedded server ready in {server.StartupTime.TotalMilliseconds:0} ms: game port {server.GamePort}, back-end {server.BackendUrl}");
-            return server;
+            return new WorldStart(WorldStartKind.Own, server.BackendUrl, server);
         }
         catch (Exception e)
         {
-            Log.Write("The embedded server could not start: " + e.Message);
-            return null;
+            taken.Dispose();
+            Log.Notice("The embedded server could not start: " + e.Message);
+            return new WorldStart(WorldStartKind.Failed, Detail: e.Message);
+        }
+    }
+
+    /// <summary>Another process owns the folder: wait for the address it announces once its server is up.</summary>
+    private static async Task<WorldStart> JoinAsync(string dataDir)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            if (WorldFolderLock.ReadAddress(dataDir) is { } address)
+            {
+                Log.Notice($"The world in {dataDir} is already running in another window; joining it at {address}");
+                return new WorldStart(WorldStartKind.Joined, address);
+            }
+            if (waited.Elapsed >= JoinWait)
+            {
+                Log.Notice($"The world in {dataDir} is held by another process that announced no address.");
+                return new WorldStart(WorldStartKind.AlreadyRunning, Detail: dataDir);
+            }
+            await Task.Delay(100).ConfigureAwait(false);
         }
     }
 
     /// <summary>
-    /// The back-end's address: the configured one, or the embedded one once it is up (null when it failed).
+    /// The back-end's address: the configured one, or the embedded (or joined) one once it is up; null when there is
+    /// none (<see cref="LastStart"/> says why).
     /// </summary>
     public static async Task<Uri?> BackendUrlAsync()
     {
@@ -64,31 +145,46 @@ public static class EmbeddedServerHost
             Log.Write("The back-end setting is not an http(s) address: " + configured);
             return null;
         }
-        StartIfNeeded();
+        // The title's start has begun (or retried) the world; an earlier problem stands until the next start.
+        if (start_ is null) StartIfNeeded();
         var start = start_;
         if (start is null) return null;
-        var server = await start;
-        return server?.BackendUrl;
+        var world = await start;
+        return world.BackendUrl;
     }
 
-    /// <summary>Stops the embedded server, if it runs; waits a few seconds at most.</summary>
-    public static void Stop()
+    /// <summary>Stops the embedded server, if it runs, and frees the folder; waits a few seconds at most.</summary>
+    public static void Stop() => Stop(TimeSpan.FromSeconds(15));
+
+    /// <summary>
+    /// Stops the embedded server within <paramref name="budget"/>: its gateway first logs every player out (saving
+    /// positions), then the silo stops. A server still starting is waited for within the same budget.
+    /// </summary>
+    public static void Stop(TimeSpan budget)
     {
-        Task<EmbeddedServer?>? start;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Task<WorldStart>? start;
+        WorldFolderLock? held;
         lock (gate_)
         {
             start = start_;
             start_ = null;
+            held = lock_;
+            lock_ = null;
         }
-        if (start is null) return;
         try
         {
-            if (start.Wait(TimeSpan.FromSeconds(10)) && start.Result is { } server)
-                server.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            if (start is not null && start.Wait(budget) && start.Result.Server is { } server)
+            {
+                var left = budget - clock.Elapsed;
+                if (!server.StopAsync().Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+                    Log.Write($"The embedded server did not finish stopping within {budget.TotalMilliseconds:0} ms; its players were logged out first.");
+            }
         }
         catch (AggregateException e)
         {
             Log.Write("Stopping the embedded server: " + (e.InnerException ?? e).Message);
         }
+        held?.Dispose();
     }
 }

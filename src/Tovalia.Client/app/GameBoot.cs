@@ -11,8 +11,8 @@ public static class GameBoot
         UISkin.Apply();
         GameScenes.RegisterAll(runtime.Scenes);
         PlayerTemplate.Register();
-        if (ClientSettings.Get(DevCharacter.Setting, "") is { Length: > 0 } name) DevCharacter.Install(runtime, name);
-        if (ClientSettings.Get("scene", "") is { Length: > 0 } start) StartIn(runtime, start);
+        if (ClientSettings.Current.DevCharacter is { Length: > 0 } name) DevCharacter.Install(runtime, name);
+        if (ClientSettings.Current.StartScene is { Length: > 0 } start) StartIn(runtime, start);
         runtime.Scenes.Load(GameScenes.SetUp);
     }
 

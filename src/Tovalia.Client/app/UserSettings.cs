@@ -49,9 +49,11 @@ public static class UserSettings
 
     public static string GetString(string key, string defaultValue) => KeyValueStore.GetString(Prefix + key, defaultValue);
 
-    public static void Set(string key, string value)
+    /// <summary>False when the store could not be written; the setting then keeps its old value.</summary>
+    public static bool Set(string key, string value)
     {
-        KeyValueStore.SetString(Prefix + key, value);
+        if (!KeyValueStore.SetString(Prefix + key, value)) return false;
         Changed?.Invoke();
+        return true;
     }
 }

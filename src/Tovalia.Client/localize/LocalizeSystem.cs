@@ -26,7 +26,7 @@ public sealed class LocalizeSystem : Singleton<LocalizeSystem>
     }
 
     public static GameLanguage ResolveLanguage() =>
-        LanguageChoice.ResolveForProcess([], ClientSettings.Get(LanguageSetting, ""), Log.Write);
+        LanguageChoice.ResolveForProcess([], ClientSettings.Current.Language, Log.Write);
 
     public void LoadText() =>
         table_ = new LocalizeTable(currentLanguage, Assets.LoadText(LocalizeTable.ResourcePath), Log.Write);

@@ -29,6 +29,7 @@ public sealed partial class NetworkManager
         Register<PlayerHPEvent>(RecvPlayerHpEvent);
         Register<OtherPlayerLogoutEvent>(RecvOtherPlayerLogoutEvent);
         Register<TownInviteEvent>(RecvTownInviteEvent);
+        Register<SessionEndEvent>(RecvSessionEndEvent);
         // BuffAddEvent (51000) is deliberately not handled: it is logged as unreceived and dropped.
     }
 

@@ -219,9 +219,11 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     {
         if (client is not null && client.Connected && !peerClosed_ && brokenReason_ is null) return;
         state_ = State.Initialize;
+        NoteSessionEnd();
         Log.Write("The connection to the server was lost.");
         ResetConnection();
-        linkLostUntold_ = true;
+        // A server that said why it ended the session is told on the title instead of a bare "connection lost".
+        linkLostUntold_ = !TitleNotice.Pending;
         var scenes = World.SceneManager.Instance;
         if (scenes is null) Log.Write("No scene manager to return to the title with.");
         else scenes.LoadScene("title1", static () => { }, World.LoadSceneMode.Single);

@@ -90,6 +90,7 @@ public static class TitleScenes
         title.deleteDialog_ = CommonDialog.Create(top.Transform, 2, "DeleteDialog");
         Place(title.manteDialog_, ManteTitle, ManteText);
         root.AddComponent<LinkLostNotice>().dialog_ = CommonDialog.Create(top.Transform, 1, "LinkLostDialog");
+        title.problemDialog_ = CommonDialog.Create(top.Transform, 2, "ProblemDialog");
 
         title.loading_ = LoadingIndicator.Create(overlay.Transform, UIWindows.Translate(LoadingText));
         title.loading_.Rect.SetAnchor(0.5f, 0f, false);

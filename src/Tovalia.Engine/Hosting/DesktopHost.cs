@@ -116,7 +116,8 @@ public sealed class DesktopHost : Game
         if (options_.Script is { } script)
         {
             script.AfterFrame(Runtime);
-            if (script.Finished)
+            // A screenshot asked for in the script's last frame is drawn before the window closes.
+            if (script.Finished && Screenshots.Pending == 0)
             {
                 ExitCode = script.Failed ? 1 : 0;
                 Exit();

@@ -4,7 +4,9 @@ namespace Tovalia.Engine;
 
 /// <summary>
 /// A persistent string store in the user's data folder. Every change is written at once and atomically
-/// (temporary file, then rename), so a crash leaves either the old or the new file, never half of one.
+/// (temporary file, then rename), so a crash leaves either the old or the new file, never half of one. A change
+/// takes effect in memory only once it is on disk: a refused write answers false, is logged, and leaves both as
+/// they were, so the session never disagrees with the file.
 /// </summary>
 public static class KeyValueStore
 {
@@ -24,30 +26,38 @@ public static class KeyValueStore
         lock (gate_) return Values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
-    public static void SetString(string key, string value)
+    /// <summary>Stores <paramref name="value"/>; false when the file could not be written (nothing changed then).</summary>
+    public static bool SetString(string key, string value)
     {
         lock (gate_)
         {
-            Values[key] = value;
-            Save();
+            if (Values.TryGetValue(key, out var old) && old == value) return true;
+            var next = new Dictionary<string, string>(Values, StringComparer.Ordinal) { [key] = value };
+            return Commit(next);
         }
     }
 
-    public static void DeleteKey(string key)
+    public static bool DeleteKey(string key)
     {
         lock (gate_)
         {
-            if (Values.Remove(key)) Save();
+            if (!Values.ContainsKey(key)) return true;
+            var next = new Dictionary<string, string>(Values, StringComparer.Ordinal);
+            next.Remove(key);
+            return Commit(next);
         }
     }
 
-    public static void DeleteAll()
+    public static bool DeleteAll()
     {
-        lock (gate_)
-        {
-            Values.Clear();
-            Save();
-        }
+        lock (gate_) return Commit(new Dictionary<string, string>(StringComparer.Ordinal));
+    }
+
+    private static bool Commit(Dictionary<string, string> next)
+    {
+        if (!Save(next)) return false;
+        values_ = next;
+        return true;
     }
 
     /// <summary>Forgets the in-memory copy; the next access reads the file of the current data folder.</summary>
@@ -79,17 +89,27 @@ public static class KeyValueStore
         }
     }
 
-    private static void Save()
+    private static bool Save(Dictionary<string, string> values)
     {
         var path = FilePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(values_, new JsonSerializerOptions { WriteIndented = true });
-        using (var fs = UserOnlyFile.Create(tmp))
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values, new JsonSerializerOptions { WriteIndented = true });
+            using (var fs = UserOnlyFile.Create(tmp))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The settings store {path} could not be written ({e.Message}); the change was not made.");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
     }
 }

@@ -15,11 +15,19 @@ public static class Log
 
     public static string? FilePath => filePath_;
 
-    public static void Write(string line)
+    public static void Write(string line) => Write(line, ToConsole);
+
+    /// <summary>
+    /// A line the person at the console needs (start, where the data lives, warnings, errors): written to the log
+    /// and to the console even when the log is not echoed there.
+    /// </summary>
+    public static void Notice(string line) => Write(line, true);
+
+    private static void Write(string line, bool toConsole)
     {
         lock (gate_)
         {
-            if (ToConsole) Console.WriteLine(line);
+            if (toConsole) Console.WriteLine(line);
             try
             {
                 EnsureFile();

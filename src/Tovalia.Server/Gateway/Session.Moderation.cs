@@ -22,16 +22,8 @@ public sealed partial class Session
     {
         logger_.LogInformation("Session {Remote}: player {Player} kicked by an operator", Remote, playerUuid_);
         Send(new ChatSayEvent { playerName = NoticeSpeaker, message = "接続を切断されました: " + reason });
-        CloseAfterSending("kicked: " + reason);
+        CloseAfter(new SessionEndEvent { reason = SessionEndEvent.RemovedByOperator }, "kicked: " + reason);
         return Task.CompletedTask;
-    }
-
-    /// <summary>Lets the write loop send what is queued (the reason), then ends the session.</summary>
-    private void CloseAfterSending(string reason)
-    {
-        CloseReason ??= reason;
-        outgoing_.Complete();
-        _ = Task.Delay(TimeSpan.FromSeconds(5)).ContinueWith(_ => closing_.Cancel(), TaskScheduler.Default);
     }
 
     private IModerationGrain Moderation => grains_.GetGrain<IModerationGrain>(0);

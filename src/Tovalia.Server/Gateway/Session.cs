@@ -203,6 +203,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         {
             await HandleAsync(request);
         }
+        catch (Orleans.Storage.InconsistentStateException ex)
+        {
+            EndForStorageConflict(request, ex);
+        }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             // A failed grain call answers this request with an error; the session carries on.
@@ -411,7 +415,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     {
         logger_.LogInformation("Session {Remote}: player {Player} logged in elsewhere", Remote, playerUuid_);
         player_ = null; // the new session owns the player now
-        Close("logged in from another connection");
+        CloseAfter(new SessionEndEvent { reason = SessionEndEvent.ReplacedByAnotherLogin }, "logged in from another connection");
         return Task.CompletedTask;
     }
 

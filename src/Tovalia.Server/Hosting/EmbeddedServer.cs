@@ -140,7 +140,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             if (options.Redis is null)
             {
                 silo.UseLocalhostClustering(siloPort, orleansGatewayPort, null, "tovalia", options.ClusterId);
-                string db = Path.Combine(options.DataDirectory, "world.db");
+                string db = Path.Combine(options.DataDirectory, WorldDatabase.FileName);
                 silo.Services.AddGrainStorage(StorageNames.Main, (sp, _) =>
                     new SqliteGrainStorage(db, sp.GetRequiredService<IGrainStorageSerializer>(),
                         sp.GetRequiredService<ILoggerFactory>().CreateLogger<SqliteGrainStorage>()));

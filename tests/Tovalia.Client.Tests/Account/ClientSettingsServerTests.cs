@@ -14,8 +14,7 @@ public sealed class ClientSettingsServerTests : IDisposable
     [InlineData(new[] { "--backend", "http://10.1.2.3:8080", "--RELEASE_IP4", "10.9.9.9" }, false, "10.1.2.3", "10.9.9.9")]
     public void Another_back_end_turns_the_embedded_server_off_and_points_the_game_connection_at_its_host(string[] args, bool embedded, string ip6, string ip4)
     {
-        ClientSettings.Load(null, args);
-        ClientSettings.ApplyServerHost();
+        Assert.Null(ClientSettings.Load(null, args));
         Assert.Equal(embedded, ClientSettings.UseEmbeddedServer);
         Assert.Equal((ip6, ip4), (ClientSettings.ReleaseIp6, ClientSettings.ReleaseIp4));
     }

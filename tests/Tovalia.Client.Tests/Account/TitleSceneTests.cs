@@ -129,4 +129,31 @@ public sealed class TitleSceneTests : IDisposable
         Assert.True(host_.RunUntil(() => Runtime.Current!.FindFirstObjectOfType<TitleScene>() is { } t && t != title
                                          && t.ruleDialog_ is { IsOpen: true }, 60));
     }
+
+    [Fact]
+    public void A_posted_notice_opens_with_the_next_title_and_only_once()
+    {
+        ClientSettings.Set("lang", "en");
+        TitleNotice.Post(TitleNotice.ReplacedTitle, TitleNotice.ReplacedText);
+        var title = Boot();
+        Assert.True(title.problemDialog_!.IsOpen);
+        Assert.Equal("Logged in from another place", title.problemDialog_.titleText_!.Text);
+        Assert.Equal("This character logged in from another place, so this connection was closed.", title.problemDialog_.mainText_!.Text);
+        Assert.Equal(["OK"], title.problemDialog_.buttons_.Select(b => b.text));
+        Assert.False(TitleNotice.Pending);
+    }
+
+    [Fact]
+    public void An_account_record_that_cannot_be_saved_is_told_to_the_player()
+    {
+        ClientSettings.Set("lang", "en");
+        var title = Boot();
+        Directory.CreateDirectory(KeyValueStore.FilePath + ".tmp");
+        AccountManager.Instance!.Account!.UserID = "0f8fad5b-d9cb-469f-a165-70867728950e";
+        AccountManager.Instance.SetRule();
+        host_.Step(2);
+        Assert.True(title.problemDialog_!.IsOpen);
+        Assert.Equal("The account record could not be saved", title.problemDialog_.titleText_!.Text);
+        Directory.Delete(KeyValueStore.FilePath + ".tmp");
+    }
 }

@@ -1,3 +1,4 @@
+using Network;
 using Tovalia.Client.Tests.Animation;
 using Tovalia.Engine;
 
@@ -9,7 +10,9 @@ public sealed class CreateSceneTests : IDisposable
     private readonly CreateScene scene_;
     private readonly InputTextService window_;
     private readonly List<(string name, byte face, byte hair)> created_ = new();
-    private bool answer_ = true;
+    private ResultCode answer_ = ResultCode.Success;
+    private bool hasCharacter_;
+    private int recoveries_;
 
     public CreateSceneTests()
     {
@@ -29,6 +32,11 @@ public sealed class CreateSceneTests : IDisposable
         {
             created_.Add((name, face, hair));
             return Task.FromResult(answer_);
+        };
+        scene_.recoverCharacter = () =>
+        {
+            recoveries_++;
+            return Task.FromResult(hasCharacter_);
         };
         root.SetActive(true);
         fx_.Host.Step(2);
@@ -110,11 +118,11 @@ public sealed class CreateSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, "game")]
-    [InlineData(false, "title")]
-    public void Creating_sends_the_chosen_face_and_hair_and_leaves_for_the_next_scene(bool success, string next)
+    [InlineData(ResultCode.Success, "game")]
+    [InlineData(ResultCode.SystemError, "title")]
+    public void Creating_sends_the_chosen_face_and_hair_and_leaves_for_the_next_scene(ResultCode answer, string next)
     {
-        answer_ = success;
+        answer_ = answer;
         scene_.NextHair();
         scene_.NextHair();
         scene_.NextFace();
@@ -123,5 +131,38 @@ public sealed class CreateSceneTests : IDisposable
         Answer("トヴァ");
         Assert.True(fx_.Host.RunUntil(() => fx_.Host.Runtime.Scenes.ActiveSceneName == next, 10));
         Assert.Equal([("トヴァ", (byte)2, (byte)3)], created_);
+    }
+
+    [Fact]
+    public void A_refusal_for_an_account_that_has_a_character_plays_that_character()
+    {
+        answer_ = ResultCode.GameError;
+        hasCharacter_ = true;
+        scene_.Create();
+        fx_.Host.Step(2);
+        Answer("トヴァ");
+        Assert.True(fx_.Host.RunUntil(() => fx_.Host.Runtime.Scenes.ActiveSceneName == "game", 10));
+        Assert.Equal(1, recoveries_);
+    }
+
+    [Theory]
+    [InlineData("トヴァ", NameRefusal.Taken)]
+    [InlineData("あいうえおかきくけこさ", NameRefusal.TooLong)]
+    [InlineData("トヴァ\u202E", NameRefusal.NotAllowed)]
+    [InlineData(" トヴァ", NameRefusal.NotAllowed)]
+    public void A_refused_name_reopens_the_window_saying_why_and_another_name_can_be_tried(string name, string reason)
+    {
+        answer_ = ResultCode.GameError;
+        scene_.clicked = true;
+        var sent = scene_.CreateSend(name);
+        Assert.True(fx_.Host.RunUntil(() => sent.IsCompleted && window_.SceneObject.ActiveSelf, 10), "the name window did not reopen");
+        Assert.Equal(reason, window_.message!.Text);
+        Assert.Equal("", window_.inputField!.Text);
+        Assert.NotEqual("title", fx_.Host.Runtime.Scenes.ActiveSceneName);
+
+        answer_ = ResultCode.Success;
+        Answer("別の名前");
+        Assert.True(fx_.Host.RunUntil(() => fx_.Host.Runtime.Scenes.ActiveSceneName == "game", 10));
+        Assert.Equal([name, "別の名前"], created_.Select(c => c.name));
     }
 }

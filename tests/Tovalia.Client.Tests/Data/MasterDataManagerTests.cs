@@ -77,11 +77,12 @@ public sealed class MasterDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_language_setting_is_logged_and_the_system_language_used()
+    public void An_unknown_language_is_refused_by_name_and_the_system_language_used()
     {
-        var (host, localize, _) = Scene("tlh");
+        Assert.Contains("\"tlh\"", ClientSettings.Load(null, ["--lang", "tlh"]));
+        var host = new HeadlessHost();
+        var localize = Track(new SceneObject("Managers")).AddComponent<LocalizeSystem>();
         host.Step();
-        Assert.Contains(log_, l => l.Contains("\"tlh\""));
         Assert.Equal(LanguageChoice.ResolveForProcess([], null), localize.currentLanguage);
     }
 

@@ -158,7 +158,7 @@ public class EventRoutingTests
     public void Events_are_registered_once_each_in_routing_order_without_BuffAddEvent()
     {
         using var h = new NetHarness();
-        ushort[] order = [50000, 50010, 50012, 50020, 50050, 50060, 50300, 50310, 50320, 50330, 50410, 50412, 51700, 50200, 50800, 50500, 50030, 50040, 50700];
+        ushort[] order = [50000, 50010, 50012, 50020, 50050, 50060, 50300, 50310, 50320, 50330, 50410, 50412, 51700, 50200, 50800, 50500, 50030, 50040, 50700, 50090];
         Assert.Equal(order, h.Net.EventRegistrations.Select(r => r.packet.ID));
     }
 }

@@ -32,6 +32,34 @@ public sealed class PlatformTests : IDisposable
         Assert.False(File.Exists(KeyValueStore.FilePath + ".tmp"));
     }
 
+    public static TheoryData<string> RefusedWrites => new() { "set", "delete", "delete all" };
+
+    [Theory]
+    [MemberData(nameof(RefusedWrites))]
+    public void A_refused_write_answers_false_and_leaves_memory_and_file_as_they_were(string change)
+    {
+        Assert.True(KeyValueStore.SetString("kept", "old"));
+        var before = File.ReadAllText(KeyValueStore.FilePath);
+        // A folder where the temporary file must go makes every write fail, even for root.
+        Directory.CreateDirectory(KeyValueStore.FilePath + ".tmp");
+        var ok = change switch
+        {
+            "set" => KeyValueStore.SetString("kept", "new"),
+            "delete" => KeyValueStore.DeleteKey("kept"),
+            _ => KeyValueStore.DeleteAll(),
+        };
+        Assert.False(ok);
+        Assert.Equal("old", KeyValueStore.GetString("kept"));
+        Assert.Equal(before, File.ReadAllText(KeyValueStore.FilePath));
+        KeyValueStore.Reload();
+        Assert.Equal("old", KeyValueStore.GetString("kept"));
+
+        Directory.Delete(KeyValueStore.FilePath + ".tmp");
+        Assert.True(KeyValueStore.SetString("kept", "new"));
+        KeyValueStore.Reload();
+        Assert.Equal("new", KeyValueStore.GetString("kept"));
+    }
+
     [Fact]
     public void A_corrupt_store_is_kept_aside_and_reads_as_empty()
     {

@@ -134,6 +134,7 @@ internal static class LayoutTable
         ["ChatSayEvent"] = new(50800, P, "playerName:str message:str"),
         ["BuffAddEvent"] = new(51000, P, "op_id:u8 value:u16"),
         ["EnemyMoveEvent"] = new(51700, P, "moveList:list"),
+        ["SessionEndEvent"] = new(50090, P, "reason:u8"),
     };
 
     /// <summary>Encodes <paramref name="packet"/> from its table layout, with no help from the code's encoders.</summary>

@@ -70,6 +70,8 @@ public class LayoutTableTests
     public void Every_message_ID_is_a_PacketID_and_events_are_50000_and_above()
     {
         var ids = typeof(PacketID).GetFields().Where(f => f.IsLiteral).Select(f => (ushort)f.GetRawConstantValue()!).ToHashSet();
+        // The session's farewell is this system's own event, kept out of the protocol's table.
+        ids.Add(SessionEndEvent.EventId);
         foreach (var type in WireModel.PacketTypes.Where(t => !WireModel.HasNoId(t)))
         {
             ushort id = WireModel.New(type).ID;

@@ -15,8 +15,8 @@ public class RoundTripTests
     [Fact]
     public void Reflection_finds_every_class_of_the_Parts()
     {
-        // 2 bases + 12 records + the player and world messages (13 pairs and TestPacketRes), the field to original-skill messages (22 pairs) and the server events (20).
-        Assert.Equal(2 + 12 + 27 + 44 + 20, WireModel.PacketTypes.Count);
+        // 2 bases + 12 records + the player and world messages (13 pairs and TestPacketRes), the field to original-skill messages (22 pairs) and the server events (20), and the session's farewell (SessionEndEvent), which this system adds.
+        Assert.Equal(2 + 12 + 27 + 44 + 20 + 1, WireModel.PacketTypes.Count);
     }
 
     [Theory]

@@ -13,6 +13,9 @@ namespace Tovalia.Client;
 public static class GameUIBuilder
 {
     public const int MenuButtonCount = 6;
+    /// <summary>Below the menu's contents: quits the game the same way as closing the window.</summary>
+    public const string QuitButtonName = "QuitButton";
+    public const string QuitText = "ゲームを終了";
     public const int SkillButtonCount = 3;
     public const float StatusBarTop = 200;
 
@@ -320,6 +323,10 @@ public static class GameUIBuilder
             b.Rect().AnchoredPosition = new Vector2(0, 34 + i * pitch);
             buttons[i] = b.SceneObject;
         }
+        var quit = UIFactory.Button(QuitButtonName, panel.Transform, UIWindows.Translate(QuitText), new Vector2(330, 84), secondary: true);
+        quit.Rect().SetAnchor(0.5f, 1f);
+        quit.Rect().AnchoredPosition = new Vector2(0, 100);
+        quit.OnClick.AddListener(() => GameQuit.Request("the main menu"));
         var fit = panel.SceneObject.AddComponent<MenuPanelFit>();
         fit.buttons = buttons;
         fit.pitch = pitch;

@@ -99,6 +99,7 @@ public static class PacketRegistry
         Event<ChatSayEvent>();
         Event<BuffAddEvent>();
         Event<EnemyMoveEvent>();
+        Event<SessionEndEvent>();
     }
 
     private static Entry Make<T>() where T : Packet, new() => new(typeof(T), static () => new T());

@@ -1,0 +1,40 @@
+using Tovalia.Client;
+using Tovalia.Engine;
+
+namespace Network;
+
+// The server says why it ends a session (another login took the character, a save failed); the title that the lost
+// link returns to tells the player.
+public sealed partial class NetworkManager
+{
+    private static void RecvSessionEndEvent(Packet packet)
+    {
+        var reason = ((SessionEndEvent)packet).reason;
+        Log.Write("SessionEnd: the server ends this session, reason " + reason);
+        switch (reason)
+        {
+            case SessionEndEvent.ReplacedByAnotherLogin: TitleNotice.Post(TitleNotice.ReplacedTitle, TitleNotice.ReplacedText); break;
+            case SessionEndEvent.SaveFailed: TitleNotice.Post(TitleNotice.SaveFailedTitle, TitleNotice.SaveFailedText); break;
+            case SessionEndEvent.RemovedByOperator: TitleNotice.Post(TitleNotice.RemovedTitle, TitleNotice.RemovedText); break;
+        }
+    }
+
+    /// <summary>
+    /// At a lost link: frames still waiting behind the one-per-frame dispatch are dropped with the connection, but the
+    /// server's farewell among them must still reach the player.
+    /// </summary>
+    private void NoteSessionEnd()
+    {
+        var data = recvBytes.Data;
+        while (PacketFrame.TryRead(data, out ushort id, out var payload, out int size))
+        {
+            if (id == SessionEndEvent.EventId)
+            {
+                var farewell = new SessionEndEvent();
+                farewell.Deserialize(payload);
+                RecvSessionEndEvent(farewell);
+            }
+            data = data[size..];
+        }
+    }
+}
