@@ -96,6 +96,8 @@ public static class EmbeddedServerHost
                 DataDirectory = dataDir,
                 ClientVersions = [Application.Version],
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                // The grain statistics page costs every grain call a little; a player's own world has no operator watching it.
+                Dashboard = false,
             }).ConfigureAwait(false);
             taken.Announce(server.BackendUrl);
             lock (gate_) lock_ = taken;
