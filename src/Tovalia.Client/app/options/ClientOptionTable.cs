@@ -24,7 +24,7 @@ public static class ClientOptionTable
             o => ClientSettings.ReleaseIp4Of(o), (o, v) => o with { ReleaseIp4 = v.Trim() }, ClientOptionChecks.NotEmpty),
         ClientOption.Int("CONNECT_TIMEOUT_MS", "how long each connect attempt may take, in milliseconds", 100, 600_000,
             o => o.ConnectTimeoutMs, (o, v) => o with { ConnectTimeoutMs = v }),
-        ClientOption.Int("REQUEST_TIMEOUT_MS", "how long a request may wait for its answer before the link counts as lost, in milliseconds", 1000, 600_000,
+        ClientOption.Int("REQUEST_TIMEOUT_MS", "how long a request may wait for its answer before the link counts as lost, in milliseconds", 100, 600_000,
             o => o.RequestTimeoutMs, (o, v) => o with { RequestTimeoutMs = v }),
         ClientOption.Switch("verbose", "echo every log line to the console (the log file always has them; on for --smoke)",
             o => o.Verbose, (o, v) => o with { Verbose = v }),
