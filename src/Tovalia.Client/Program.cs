@@ -17,6 +17,8 @@ public static class Program
           --gallery          open the UI gallery (a developer scene) instead of the game
           --scene NAME       developer start: go straight to a scene (e.g. create) after the set-up scene
           --dev-character N  developer start: an account without a character gets one named N
+          --size WxH         window size in pixels (default: as the window was last left, else 540x960)
+          --fullscreen       start fullscreen; --windowed starts in a window (F11 or Alt+Enter toggles)
           --help             this text
         Every option can also be set in appsettings.json beside the executable.
         """;
@@ -49,7 +51,7 @@ public static class Program
             Action<Runtime> boot = ClientSettings.Has("gallery")
                 ? rt => { GameScenes.RegisterAll(rt.Scenes); rt.Scenes.Load(GalleryScene.SceneName); }
                 : GameBoot.Boot;
-            using var host = new DesktopHost(new DesktopHostOptions { Script = script }, boot);
+            using var host = new DesktopHost(WindowStart.Options(script), boot);
             host.Run();
             return host.ExitCode;
         }

@@ -9,6 +9,11 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "Tovalia";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Where the window's top-left goes on the desktop; null lets the system place it.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Start fullscreen (borderless at the display's size).</summary>
+    public bool FullScreen { get; init; }
     /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
     public ScriptRunner? Script { get; init; }
     /// <summary>Told after each drawn frame what its update and draw cost on the main thread (frame benchmarks).</summary>
@@ -36,6 +41,8 @@ public sealed class DesktopHost : Game
     private MonoGameDrawContext? ctx_;
     private int lastScroll_;
     private long updateTicks_, updateBytes_;
+    private bool fullScreenApplied_;
+    private bool f11Held_, chordEnter_;
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
     {
@@ -66,6 +73,10 @@ public sealed class DesktopHost : Game
             if (e.Character == '\b' || e.Character == '\r' || e.Character == '\n' || e.Character == '\t' || e.Character == 27) return;
             if (!char.IsControl(e.Character)) typed_.Append(e.Character);
         };
+        if (options_.X is { } x && options_.Y is { } y) Window.Position = new Point(x, y);
+        DisplayWindow.FullScreen = options_.FullScreen;
+        RecordWindowed();
+        ApplyFullScreen();
         Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         Runtime = new Runtime(new StopwatchClock());
@@ -94,6 +105,9 @@ public sealed class DesktopHost : Game
 
         ReadDevices();
         options_.Script?.Apply(raw_);
+        HandleFullScreenKeys();
+        if (DisplayWindow.FullScreen != fullScreenApplied_) ApplyFullScreen();
+        RecordWindowed();
         Input.BeginFrame(raw_);
         var measured = options_.FrameMeasured is not null;
         var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -115,6 +129,61 @@ public sealed class DesktopHost : Game
         }
         if (Application.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>F11 or Alt+Enter toggles fullscreen on the press; the Enter of the chord never reaches the game.</summary>
+    private void HandleFullScreenKeys()
+    {
+        var alt = raw_.KeysDown.Contains(Keys.LeftAlt) || raw_.KeysDown.Contains(Keys.RightAlt);
+        var f11 = raw_.KeysDown.Contains(Keys.F11);
+        var enter = raw_.KeysDown.Contains(Keys.Enter);
+        var chord = enter && (alt || chordEnter_);
+        if ((f11 && !f11Held_) || (chord && !chordEnter_)) DisplayWindow.ToggleFullScreen();
+        f11Held_ = f11;
+        chordEnter_ = chord;
+        if (chord) raw_.KeysDown.Remove(Keys.Enter);
+    }
+
+    private void ApplyFullScreen()
+    {
+        var want = DisplayWindow.FullScreen;
+        fullScreenApplied_ = want;
+        if (graphics_.IsFullScreen == want) return;
+        try
+        {
+            graphics_.HardwareModeSwitch = false;
+            if (want)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics_.PreferredBackBufferWidth = mode.Width;
+                graphics_.PreferredBackBufferHeight = mode.Height;
+            }
+            else if (DisplayWindow.WindowedWidth > 0 && DisplayWindow.WindowedHeight > 0)
+            {
+                graphics_.PreferredBackBufferWidth = DisplayWindow.WindowedWidth;
+                graphics_.PreferredBackBufferHeight = DisplayWindow.WindowedHeight;
+            }
+            graphics_.IsFullScreen = want;
+            graphics_.ApplyChanges();
+            if (!want && (DisplayWindow.X != 0 || DisplayWindow.Y != 0)) Window.Position = new Point(DisplayWindow.X, DisplayWindow.Y);
+            Log.Write(want ? "Fullscreen on" : "Fullscreen off");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            Log.Write("Fullscreen could not change: " + e.Message);
+            DisplayWindow.FullScreen = graphics_.IsFullScreen;
+            fullScreenApplied_ = graphics_.IsFullScreen;
+        }
+    }
+
+    /// <summary>Keeps the windowed size and place current, so leaving fullscreen and the next start restore them.</summary>
+    private void RecordWindowed()
+    {
+        if (graphics_.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0) (DisplayWindow.WindowedWidth, DisplayWindow.WindowedHeight) = (b.Width, b.Height);
+        var p = Window.Position;
+        (DisplayWindow.X, DisplayWindow.Y) = (p.X, p.Y);
     }
 
     private void ReadDevices()
