@@ -11,6 +11,7 @@ public static class Program
           --lang LANG        ja, en, zh-Hans or zh-Hant (default: the system's language)
           --smoke FILE       run a script of steps (see ScriptRunner) and exit; screenshots go to --out
           --out DIR          where the smoke run writes its screenshots (default: smoke-out)
+          --dump-texts       beside each screenshot, list the texts drawn in it (NAME.texts.txt)
           --backend URL      use another back-end instead of starting the embedded server
           --server HOST      the game server's host (default: the back-end's host; see also
                              --RELEASE_IP6 and --RELEASE_IP4)

@@ -20,6 +20,7 @@ public static class WindowStart
             else Log.Write($"--size {text}: expected WIDTHxHEIGHT, each {WindowGeometry.MinSide} to {WindowGeometry.MaxSide}; using {width}x{height}.");
         }
         var fullScreen = ClientSettings.Has("fullscreen") || (!ClientSettings.Has("windowed") && UserSettings.FullScreen);
-        return new DesktopHostOptions { Script = script, Width = width, Height = height, X = x, Y = y, FullScreen = fullScreen };
+        return new DesktopHostOptions { Script = script, Width = width, Height = height, X = x, Y = y, FullScreen = fullScreen,
+            DumpDrawnTexts = ClientSettings.Has("dump-texts") };
     }
 }

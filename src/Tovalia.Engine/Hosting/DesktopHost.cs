@@ -14,6 +14,8 @@ public sealed class DesktopHostOptions
     public int? Y { get; init; }
     /// <summary>Start fullscreen (borderless at the display's size).</summary>
     public bool FullScreen { get; init; }
+    /// <summary>Beside each screenshot NAME.png, write NAME.texts.txt with every text label drawn in that frame.</summary>
+    public bool DumpDrawnTexts { get; init; }
     /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
     public ScriptRunner? Script { get; init; }
     /// <summary>Told after each drawn frame what its update and draw cost on the main thread (frame benchmarks).</summary>
@@ -218,6 +220,7 @@ public sealed class DesktopHost : Game
 
         GraphicsDevice.SetRenderTarget(target_);
         GraphicsDevice.Clear(Color.Black);
+        if (options_.DumpDrawnTexts) (Label.Drawn ??= new()).Clear();
         FrameRenderer.DrawFrame(Runtime, ctx_!, GraphicsDevice, batch_!);
         GraphicsDevice.SetRenderTarget(null);
 
@@ -245,6 +248,7 @@ public sealed class DesktopHost : Game
             using var fs = File.Create(path);
             target_!.SaveAsPng(fs, target_.Width, target_.Height);
             Log.Write("Screenshot saved: " + path);
+            if (Label.Drawn is { } texts) File.WriteAllLines(Path.ChangeExtension(path, ".texts.txt"), texts.Select(t => t.Replace("\r", "").Replace("\n", "\\n")));
         }
         catch (Exception e)
         {
