@@ -32,6 +32,7 @@ public static class GameSceneBuilder
         // Where no tile lies there is sea, so the base layer fills its empty cells with water.
         field.terrain.Fill = FieldArt.MakeWater(art);
         FieldArt.RegisterFieldObjects(art);
+        new SceneObject("ProtectedAreaBorder", fieldObj.Transform).AddComponent<ProtectedAreaBorder>();
 
         var lightObj = new SceneObject("Lighting");
         var world = lightObj.AddComponent<WorldManager>();

@@ -85,6 +85,58 @@ public sealed class ShortcutTests
         Assert.Equal(2, Shortcut.Buttons.Count);
     }
 
+    /// <summary>
+    /// The "can't build here" line stands over the protected tile it is about (and follows it when the view moves);
+    /// the next tap on a buildable tile takes it away and shows the bar instead.
+    /// </summary>
+    [Fact]
+    public void The_cannot_build_line_stands_over_its_tile_and_goes_on_a_buildable_one()
+    {
+        using var scene = new TargetScene();
+        scene.Chunk(2, 0, [new Point(29, 0)]);
+        scene.Chunk(3, 0, [new Point(30, 0)]);
+        scene.Bag((1, SandTile));
+        var cam = Camera.Main!;
+        var canvas = Shortcut.SceneObject.GetComponentInParent<Canvas>()!;
+        var info = Shortcut.infoObj_!.GetComponent<UIRect>()!;
+        Vector2 Over(Vector2 world) => HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(world + new Vector2(0, ActionShortcut.InfoRaise)));
+        Vector2 InfoFoot() { canvas.Layout(); return new Vector2(info.WorldRect.X + info.WorldRect.Width / 2, info.WorldRect.Y + info.WorldRect.Height); }
+
+        Targeting.ClickTile(WorldOf(29, 0));
+        scene.Host.Step();
+        canvas.Layout();
+        scene.Host.Step();
+        Assert.True(info.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(Over(WorldOf(29, 0)), InfoFoot()) < 1f, $"line at {InfoFoot()}, tile at {Over(WorldOf(29, 0))}");
+
+        cam.SceneObject.GetComponent<CameraManager>()!.debugInput = true;
+        cam.Transform.Position += new Vector2(3, -2);
+        scene.Host.Step();
+        Assert.True(Vector2.Distance(Over(WorldOf(29, 0)), InfoFoot()) < 1f, "the line stayed behind when the view moved");
+
+        Targeting.ClickTile(WorldOf(30, 0));
+        scene.Host.Step();
+        Assert.False(info.SceneObject.ActiveInHierarchy);
+        Assert.Equal([ItemName(SandTile) + "|1"], Shown());
+    }
+
+    /// <summary>The border drawn on the field runs along the outer edges of tiles ±29, whatever the field's origin.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, -3)]
+    public void The_protected_border_encloses_exactly_the_protected_tiles(int chunkX, int chunkY)
+    {
+        using var scene = new TargetScene();
+        Map.ForceMoveCurrentMap(new Point(chunkX, chunkY));
+        var (min, max) = ProtectedAreaBorder.WorldBounds(Map);
+        var inside = new[] { WorldOf(-29, -29), WorldOf(29, 29) };
+        var outside = new[] { WorldOf(-30, 0), WorldOf(30, 0), WorldOf(0, -30), WorldOf(0, 30) };
+        bool In(Vector2 p) => p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y;
+        Assert.All(inside, p => Assert.True(In(p)));
+        Assert.All(outside, p => Assert.False(In(p)));
+        Assert.Equal(59f, max.X - min.X, 3);
+    }
+
     [Fact]
     public void A_new_item_in_the_bag_shows_on_the_bar_at_once()
     {
