@@ -193,9 +193,18 @@ public sealed class DesktopHost : Game
         var active = IsActive || options_.Script is not null;
         var mouse = Mouse.GetState(Window);
         var keys = Keyboard.GetState();
-        raw_.PointerPosition = new Vector2(mouse.X, mouse.Y);
-        raw_.PrimaryDown = active && mouse.LeftButton == ButtonState.Pressed;
-        raw_.SecondaryDown = active && mouse.RightButton == ButtonState.Pressed;
+        if (SdlMouse.TryGet(out var mx, out var my, out var buttons))
+        {
+            raw_.PointerPosition = new Vector2(mx, my);
+            raw_.PrimaryDown = active && (buttons & SdlMouse.LeftMask) != 0;
+            raw_.SecondaryDown = active && (buttons & SdlMouse.RightMask) != 0;
+        }
+        else
+        {
+            raw_.PointerPosition = new Vector2(mouse.X, mouse.Y);
+            raw_.PrimaryDown = active && mouse.LeftButton == ButtonState.Pressed;
+            raw_.SecondaryDown = active && mouse.RightButton == ButtonState.Pressed;
+        }
         raw_.ScrollDelta = (mouse.ScrollWheelValue - lastScroll_) / 120f;
         lastScroll_ = mouse.ScrollWheelValue;
         raw_.KeysDown.Clear();

@@ -33,6 +33,9 @@ public sealed class ScriptRunner
     private int waitFrames_;
     private Vector2 pointer_;
     private bool pointerDown_;
+    // The scripted pointer is in charge from a step that presses it until the frame that releases it; otherwise
+    // the real mouse is (window tests drive it from outside).
+    private bool pointerScripted_;
 
     public ScriptRunner(IEnumerable<string> lines, string outputDir)
     {
@@ -55,8 +58,12 @@ public sealed class ScriptRunner
     public void Apply(RawInput raw)
     {
         while (pendingInput_.Count > 0) pendingInput_.Dequeue()(raw);
-        raw.PointerPosition = pointer_;
-        raw.PrimaryDown = pointerDown_;
+        if (pointerScripted_)
+        {
+            raw.PointerPosition = pointer_;
+            raw.PrimaryDown = pointerDown_;
+            if (!pointerDown_) pointerScripted_ = false;
+        }
         var now = Now;
         timedHolds_.RemoveAll(h => h.until <= now);
         foreach (var k in held_) raw.KeysDown.Add(k);
@@ -102,7 +109,11 @@ public sealed class ScriptRunner
     {
         float F(int i) => float.Parse(s[i], CultureInfo.InvariantCulture);
         float Timeout(int i) => s.Length > i ? F(i) : 30f;
-        Vector2 P(int i) => new(F(i) * Screen.Width, F(i + 1) * Screen.Height);
+        Vector2 P(int i)
+        {
+            pointerScripted_ = true;
+            return new(F(i) * Screen.Width, F(i + 1) * Screen.Height);
+        }
         try
         {
             switch (s[0])
