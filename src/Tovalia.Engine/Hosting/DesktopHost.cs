@@ -45,6 +45,7 @@ public sealed class DesktopHost : Game
     private long updateTicks_, updateBytes_;
     private bool fullScreenApplied_;
     private bool f11Held_, chordEnter_;
+    private readonly HashSet<Keys> tapped_ = new();
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
     {
@@ -70,6 +71,7 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        Window.KeyDown += (_, e) => tapped_.Add(e.Key);
         Window.TextInput += (_, e) =>
         {
             if (e.Character == '\b' || e.Character == '\r' || e.Character == '\n' || e.Character == '\t' || e.Character == 27) return;
@@ -209,6 +211,9 @@ public sealed class DesktopHost : Game
         lastScroll_ = mouse.ScrollWheelValue;
         raw_.KeysDown.Clear();
         if (active) foreach (var k in keys.GetPressedKeys()) raw_.KeysDown.Add(k);
+        // A key tapped within one frame is down for that frame, so a quick press still fires its command.
+        if (active) foreach (var k in tapped_) raw_.KeysDown.Add(k);
+        tapped_.Clear();
         raw_.Text = typed_.ToString();
         typed_.Clear();
         raw_.ExtraFingers.Clear();
