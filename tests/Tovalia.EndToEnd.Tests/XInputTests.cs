@@ -15,9 +15,20 @@ public sealed class XdotoolFactAttribute : FactAttribute
 }
 
 /// <summary>
+/// Real input reaches whatever window lies under the pointer or has the focus, so these tests run alone, after
+/// every other window test of the assembly.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "Real input";
+}
+
+/// <summary>
 /// What a person does, through the X server: a mouse drag on the field as the stick, a click on a button, keys and
 /// typed text. The client runs tools/smoke/xinput.txt, which only reaches the field and waits for each result.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class XInputTests
 {
     [XdotoolFact]
@@ -78,11 +89,10 @@ public static class XInput
     }
 
     /// <summary>
-    /// A click as a hand makes it: the pointer arrives, then the button is held for a few frames. The game polls the
-    /// mouse once a frame, so a press and release inside one frame (xdotool's own "click"), or a release and the
-    /// next press inside one, would never be seen.
+    /// xdotool's own click: press and release at once, inside one frame, as a touchpad tap makes it (the game must
+    /// still see it). The pointer arrives a moment before, as a hand's does, so the press is not part of a drag.
     /// </summary>
-    public static void Click(string[] at) => Run("sleep", "0.15", "mousemove", at, "sleep", "0.15", "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    public static void Click(string[] at) => Run("sleep", "0.3", "mousemove", at, "sleep", "0.3", "click", "1");
 
     public static string Run(params object[] args)
     {

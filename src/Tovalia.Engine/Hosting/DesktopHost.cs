@@ -45,6 +45,8 @@ public sealed class DesktopHost : Game
     private long updateTicks_, updateBytes_;
     private bool fullScreenApplied_;
     private bool f11Held_, chordEnter_;
+    private int framesShown_;
+    private bool primaryWasDown_;
     private readonly HashSet<Keys> tapped_ = new();
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
@@ -72,15 +74,17 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         Window.KeyDown += (_, e) => tapped_.Add(e.Key);
+        SdlMouse.WatchPresses();
         Window.TextInput += (_, e) =>
         {
             if (e.Character == '\b' || e.Character == '\r' || e.Character == '\n' || e.Character == '\t' || e.Character == 27) return;
             if (!char.IsControl(e.Character)) typed_.Append(e.Character);
         };
         if (options_.X is { } x && options_.Y is { } y) Window.Position = new Point(x, y);
+        // Applied once a frame has been shown: a fullscreen switch before the window is on screen leaves the back
+        // buffer at the windowed size.
         DisplayWindow.FullScreen = options_.FullScreen;
         RecordWindowed();
-        ApplyFullScreen();
         Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         Runtime = new Runtime(new StopwatchClock());
@@ -110,7 +114,7 @@ public sealed class DesktopHost : Game
         ReadDevices();
         options_.Script?.Apply(raw_);
         HandleFullScreenKeys();
-        if (DisplayWindow.FullScreen != fullScreenApplied_) ApplyFullScreen();
+        if (DisplayWindow.FullScreen != fullScreenApplied_ && framesShown_ > 1) ApplyFullScreen();
         RecordWindowed();
         Input.BeginFrame(raw_);
         var measured = options_.FrameMeasured is not null;
@@ -200,6 +204,13 @@ public sealed class DesktopHost : Game
             raw_.PointerPosition = new Vector2(mx, my);
             raw_.PrimaryDown = active && (buttons & SdlMouse.LeftMask) != 0;
             raw_.SecondaryDown = active && (buttons & SdlMouse.RightMask) != 0;
+            // Pressed and released within the frame: down for this frame where it was pressed, up in the next.
+            if (SdlMouse.TakePress(out var px, out var py) && active && !raw_.PrimaryDown && !primaryWasDown_)
+            {
+                raw_.PointerPosition = new Vector2(px, py);
+                raw_.PrimaryDown = true;
+            }
+            primaryWasDown_ = raw_.PrimaryDown;
         }
         else
         {
@@ -250,6 +261,7 @@ public sealed class DesktopHost : Game
             options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount));
         }
         foreach (var path in Screenshots.TakeRequests()) SaveScreenshot(path);
+        if (framesShown_ < int.MaxValue) framesShown_++;
         base.Draw(gameTime);
     }
 

@@ -16,6 +16,7 @@ namespace Tovalia.Engine;
 /// key Space                press and release a key;  hold D 1.5  holds it for seconds
 /// type hello               text input
 /// shot title               save a screenshot as NAME.png in the output folder
+/// realinput                from here on the real mouse is in charge between the script's own presses
 /// quit
 /// </code>
 /// A wait that times out fails the script; the host then exits with a non-zero code.
@@ -33,9 +34,11 @@ public sealed class ScriptRunner
     private int waitFrames_;
     private Vector2 pointer_;
     private bool pointerDown_;
-    // The scripted pointer is in charge from a step that presses it until the frame that releases it; otherwise
-    // the real mouse is (window tests drive it from outside).
+    // After "realinput" the scripted pointer is in charge only from a step that presses it until the frame that
+    // releases it, and the real mouse otherwise (a window test drives it from outside). Before, the real mouse is
+    // ignored, so a stray pointer on the display cannot disturb a script.
     private bool pointerScripted_;
+    private bool realPointer_;
 
     public ScriptRunner(IEnumerable<string> lines, string outputDir)
     {
@@ -58,7 +61,7 @@ public sealed class ScriptRunner
     public void Apply(RawInput raw)
     {
         while (pendingInput_.Count > 0) pendingInput_.Dequeue()(raw);
-        if (pointerScripted_)
+        if (!realPointer_ || pointerScripted_)
         {
             raw.PointerPosition = pointer_;
             raw.PrimaryDown = pointerDown_;
@@ -154,6 +157,7 @@ public sealed class ScriptRunner
                     shots_.Add(path);
                     waitFrames_ = 2;
                     return true;
+                case "realinput": realPointer_ = true; return true;
                 case "quit": Finished = true; return true;
                 default:
                     Log.Write("Unknown script step: " + s[0]);

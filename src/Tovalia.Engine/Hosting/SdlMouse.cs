@@ -13,7 +13,20 @@ internal static class SdlMouse
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate uint GetMouseState(out int x, out int y);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatch(EventFilter filter, IntPtr userdata);
+
+    private static IntPtr lib_;
     private static readonly GetMouseState? getState_ = Load();
+    // Held for the life of the process: SDL keeps only the function pointer.
+    private static EventFilter? watch_;
+    private static bool pressLatched_;
+    private static int pressX_, pressY_;
+
+    private const uint MouseButtonDown = 0x401;
 
     public const uint LeftMask = 1u << 0, RightMask = 1u << 2;
 
@@ -29,10 +42,43 @@ internal static class SdlMouse
                  || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out lib)
                  || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), out lib))
                 && NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var fn))
+            {
+                lib_ = lib;
                 return Marshal.GetDelegateForFunctionPointer<GetMouseState>(fn);
+            }
         }
         Log.Write("SDL_GetMouseState not found; the mouse is read through MonoGame.");
         return null;
+    }
+
+    /// <summary>
+    /// Watches SDL's events for left-button presses, so a click whose press and release both fall between two frames
+    /// (a touchpad tap, an injected click) is still seen as one frame down. Without the export, nothing is watched.
+    /// </summary>
+    public static void WatchPresses()
+    {
+        if (watch_ is not null || lib_ == IntPtr.Zero || !NativeLibrary.TryGetExport(lib_, "SDL_AddEventWatch", out var fn)) return;
+        watch_ = (_, e) =>
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks, padding, x, y.
+            if ((uint)Marshal.ReadInt32(e) == MouseButtonDown && Marshal.ReadByte(e, 16) == 1)
+            {
+                pressLatched_ = true;
+                pressX_ = Marshal.ReadInt32(e, 20);
+                pressY_ = Marshal.ReadInt32(e, 24);
+            }
+            return 1;
+        };
+        Marshal.GetDelegateForFunctionPointer<AddEventWatch>(fn)(watch_, IntPtr.Zero);
+    }
+
+    /// <summary>Whether a left press happened since the last call, and where (window pixels); clears it.</summary>
+    public static bool TakePress(out int x, out int y)
+    {
+        (x, y) = (pressX_, pressY_);
+        var latched = pressLatched_;
+        pressLatched_ = false;
+        return latched;
     }
 
     /// <summary>Window-relative position and button mask, or false without the SDL export.</summary>

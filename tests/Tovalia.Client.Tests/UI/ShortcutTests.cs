@@ -86,11 +86,11 @@ public sealed class ShortcutTests
     }
 
     /// <summary>
-    /// The "can't build here" line stands over the protected tile it is about (and follows it when the view moves);
+    /// The "can't build here" line hangs under the protected tile it is about (and follows it when the view moves);
     /// the next tap on a buildable tile takes it away and shows the bar instead.
     /// </summary>
     [Fact]
-    public void The_cannot_build_line_stands_over_its_tile_and_goes_on_a_buildable_one()
+    public void The_cannot_build_line_hangs_under_its_tile_and_goes_on_a_buildable_one()
     {
         using var scene = new TargetScene();
         scene.Chunk(2, 0, [new Point(29, 0)]);
@@ -99,20 +99,20 @@ public sealed class ShortcutTests
         var cam = Camera.Main!;
         var canvas = Shortcut.SceneObject.GetComponentInParent<Canvas>()!;
         var info = Shortcut.infoObj_!.GetComponent<UIRect>()!;
-        Vector2 Over(Vector2 world) => HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(world + new Vector2(0, ActionShortcut.InfoRaise)));
-        Vector2 InfoFoot() { canvas.Layout(); return new Vector2(info.WorldRect.X + info.WorldRect.Width / 2, info.WorldRect.Y + info.WorldRect.Height); }
+        Vector2 Under(Vector2 world) => HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(world - new Vector2(0, ActionShortcut.InfoDrop)));
+        Vector2 InfoTop() { canvas.Layout(); return new Vector2(info.WorldRect.X + info.WorldRect.Width / 2, info.WorldRect.Y); }
 
         Targeting.ClickTile(WorldOf(29, 0));
         scene.Host.Step();
         canvas.Layout();
         scene.Host.Step();
         Assert.True(info.SceneObject.ActiveInHierarchy);
-        Assert.True(Vector2.Distance(Over(WorldOf(29, 0)), InfoFoot()) < 1f, $"line at {InfoFoot()}, tile at {Over(WorldOf(29, 0))}");
+        Assert.True(Vector2.Distance(Under(WorldOf(29, 0)), InfoTop()) < 1f, $"line at {InfoTop()}, tile at {Under(WorldOf(29, 0))}");
 
         cam.SceneObject.GetComponent<CameraManager>()!.debugInput = true;
         cam.Transform.Position += new Vector2(3, -2);
         scene.Host.Step();
-        Assert.True(Vector2.Distance(Over(WorldOf(29, 0)), InfoFoot()) < 1f, "the line stayed behind when the view moved");
+        Assert.True(Vector2.Distance(Under(WorldOf(29, 0)), InfoTop()) < 1f, "the line stayed behind when the view moved");
 
         Targeting.ClickTile(WorldOf(30, 0));
         scene.Host.Step();

@@ -42,7 +42,10 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
 
     protected override void Start() => UpdateShortcut();
 
-    /// <summary>The information line stands over its tile, so it reads as said about that tile and moves with it.</summary>
+    /// <summary>
+    /// The information line hangs just under its tile, so it reads as said about that tile and moves with it (above
+    /// the tile it would cover the name plate of a player standing beside it).
+    /// </summary>
     protected override void LateUpdate()
     {
         var info = infoObj_.Alive() ? infoObj_ : infoText?.SceneObject;
@@ -50,14 +53,15 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
         var target = GameManager.Instance?.TargetManager?.TargetObject;
         if (target is null || Camera.Main is not { } cam) return;
         if (info.GetComponent<UIRect>() is not { } rect || info.Transform.Parent?.SceneObject.GetComponent<UIRect>() is not { } parent) return;
-        var over = HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(target.Transform.Position + new Vector2(0, InfoRaise)));
+        var under = HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(target.Transform.Position - new Vector2(0, InfoDrop)));
+        rect.Pivot = new Vector2(0.5f, 0f);
         var anchor = new Vector2(parent.WorldRect.X + parent.WorldRect.Width * rect.AnchorMin.X,
             parent.WorldRect.Y + parent.WorldRect.Height * rect.AnchorMin.Y);
-        rect.AnchoredPosition = over - anchor;
+        rect.AnchoredPosition = under - anchor;
     }
 
-    /// <summary>How far above the targeted tile's centre the information line's bottom sits, in world units.</summary>
-    public const float InfoRaise = 0.9f;
+    /// <summary>How far below the targeted tile's centre the information line's top sits, in world units.</summary>
+    public const float InfoDrop = 0.6f;
 
     public void SetUp()
     {
