@@ -120,6 +120,21 @@ public sealed class ShortcutTests
         Assert.Equal([ItemName(SandTile) + "|1"], Shown());
     }
 
+    /// <summary>The bar slides right of the chat board where the window has room, and stays centred where it has not.</summary>
+    [Theory]
+    [InlineData(2048f, 868f, 616f, 42f)]       // 1280 × 1000: centred it would start at 590, over the board's Send
+    [InlineData(1600f, 868f, 616f, 266f)]
+    [InlineData(900f, 868f, 616f, 0f)]          // portrait: no room, it covers the board
+    [InlineData(2844f, 868f, 616f, 0f)]         // 16:9: centred it already clears the board
+    [InlineData(2048f, 868f, 0f, 0f)]           // no board
+    public void The_bar_clears_the_chat_board_when_there_is_room(float canvas, float bar, float chatRight, float expected)
+    {
+        var shift = ShortcutBarClearance.Shift(canvas, bar, chatRight);
+        Assert.Equal(expected, shift, 1);
+        var left = (canvas - bar) / 2 + shift;
+        if (shift > 0) Assert.True(left >= chatRight + ShortcutBarClearance.Gap && left + bar <= canvas);
+    }
+
     /// <summary>The border drawn on the field runs along the outer edges of tiles ±29, whatever the field's origin.</summary>
     [Theory]
     [InlineData(0, 0)]
