@@ -34,7 +34,7 @@ public static class Program
                 ? rt => { GameScenes.RegisterAll(rt.Scenes); rt.Scenes.Load(GalleryScene.SceneName); }
                 : GameBoot.Boot;
             GameQuit.ListenForSignals();
-            using var host = new DesktopHost(new DesktopHostOptions { Script = script }, boot);
+            using var host = new DesktopHost(WindowStart.Options(script), boot);
             host.Run();
             GameQuit.Shutdown();
             return host.ExitCode;

@@ -4,7 +4,7 @@ namespace Tovalia.EndToEnd.Tests;
 /// Every feature's smoke script, in a real window against the embedded server: it must run to its end (a step
 /// that waits for a scene, a log line or a tap target that never comes fails the run) and every screenshot it
 /// takes must be drawn. Scripts tap by screen position, so a moved button shows up here rather than in a
-/// screenshot nobody looks at.
+/// screenshot nobody looks at. The runs are in English, and no screen may show a fixed text left in Japanese.
 /// </summary>
 public sealed class FeatureSmokeTests
 {
@@ -24,7 +24,7 @@ public sealed class FeatureSmokeTests
     // it stays a script to run and look at by hand, and the enemy tests cover the behaviour.
     public void The_script_runs_to_its_end_and_every_shot_is_drawn(string script)
     {
-        var (exit, output, outDir) = SmokeRun.Run(script, TimeSpan.FromSeconds(240), "--dev-character", "試す人");
+        var (exit, output, outDir) = SmokeRun.Run(script, TimeSpan.FromSeconds(240), ["--dev-character", "試す人", .. EnglishScreenScan.Args]);
         Assert.True(exit == 0, $"{script} failed:\n" + output);
         Assert.Contains("Script finished.", output);
         var shots = File.ReadAllLines(Path.Combine(SmokeRun.RepoRoot, "tools", "smoke", script + ".txt"))
@@ -39,6 +39,7 @@ public sealed class FeatureSmokeTests
             Assert.True(File.Exists(png), $"no {shot} screenshot:\n" + output);
             Assert.True(SmokeRun.LooksDrawn(png), $"the {shot} screenshot is blank");
         }
+        EnglishScreenScan.AssertEnglish(outDir, script, "試す人");
         try { Directory.Delete(outDir, true); } catch (IOException) { }
     }
 }

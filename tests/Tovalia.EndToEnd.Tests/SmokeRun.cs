@@ -18,6 +18,21 @@ public static class SmokeRun
     public static (int exitCode, string output, string outDir) Run(string scriptName, TimeSpan timeout, params string[] extraArgs)
     {
         var outDir = Path.Combine(Path.GetTempPath(), "tovalia-smoke-" + Guid.NewGuid().ToString("N"));
+        var psi = ClientStartInfo(scriptName, outDir, extraArgs);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result, outDir);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result, outDir);
+    }
+
+    /// <summary>How the client is started for tools/smoke/NAME.txt, with its data folder inside <paramref name="outDir"/>.</summary>
+    public static ProcessStartInfo ClientStartInfo(string scriptName, string outDir, params string[] extraArgs)
+    {
         var dataDir = Path.Combine(outDir, "data");
         // The client's own output folder holds its content (assets/) beside it.
         var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
@@ -35,15 +50,7 @@ public static class SmokeRun
             psi.ArgumentList.Add(a);
         foreach (var a in extraArgs) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result, outDir);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result, outDir);
+        return psi;
     }
 
     /// <summary>True when the PNG has more than a handful of distinct colours (not a blank or single-colour frame).</summary>

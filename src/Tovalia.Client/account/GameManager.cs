@@ -133,7 +133,7 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Keys.Z)) DebugPlayAttack();
+        if (KeyBindings.Pressed(eKeyAction.Attack)) DebugPlayAttack();
         if (Input.GetKeyDown(Keys.X)) Find<ILocalPlayerDebug>()?.PlayCraft();
     }
 

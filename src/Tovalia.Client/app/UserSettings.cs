@@ -7,7 +7,7 @@ namespace Tovalia.Client;
 /// The player's own preferences (volume, window, interface), kept in the persistent store under "settings."
 /// keys. Launch settings (addresses, data folder) live in <see cref="ClientSettings"/> instead.
 /// </summary>
-public static class UserSettings
+public static partial class UserSettings
 {
     private const string Prefix = "settings.";
 

@@ -5,8 +5,8 @@ namespace Tovalia.Client;
 
 /// <summary>
 /// Shows fixed Japanese texts in the player's language. The language is fixed when the system is created:
-/// the "lang" setting (appsettings.json or <c>--lang</c>) if it names one of ja, en, zh-Hans, zh-Hant,
-/// otherwise the operating system's language.
+/// the "lang" setting (appsettings.json or <c>--lang</c>) if it names one of ja, en, zh-Hans, zh-Hant, else the
+/// language chosen in the settings window, otherwise the operating system's language.
 /// </summary>
 public sealed class LocalizeSystem : Singleton<LocalizeSystem>
 {
@@ -26,7 +26,7 @@ public sealed class LocalizeSystem : Singleton<LocalizeSystem>
     }
 
     public static GameLanguage ResolveLanguage() =>
-        LanguageChoice.ResolveForProcess([], ClientSettings.Current.Language, Log.Write);
+        LanguageChoice.ResolveForProcess([], ClientSettings.Current.Language is { Length: > 0 } lang ? lang : UserSettings.Language, Log.Write);
 
     public void LoadText() =>
         table_ = new LocalizeTable(currentLanguage, Assets.LoadText(LocalizeTable.ResourcePath), Log.Write);

@@ -32,6 +32,7 @@ public static class GameSceneBuilder
         // Where no tile lies there is sea, so the base layer fills its empty cells with water.
         field.terrain.Fill = FieldArt.MakeWater(art);
         FieldArt.RegisterFieldObjects(art);
+        new SceneObject("ProtectedAreaBorder", fieldObj.Transform).AddComponent<ProtectedAreaBorder>();
 
         var lightObj = new SceneObject("Lighting");
         var world = lightObj.AddComponent<WorldManager>();
@@ -79,6 +80,10 @@ public static class GameSceneBuilder
         // The storage box window a second tap on an own box opens, and the bag window's enhancement dialog above it.
         ItemExchangeMenu.Create(UIWindows.Canvas("ExchangeCanvas", 46).Transform);
         ItemEnhanceDialog.Create(UIWindows.Canvas("EnhanceCanvas", 47).Transform);
+        // The map (M) and the settings (main menu, Escape), with the keys that open the windows.
+        MinimapLayout.Create(UIWindows.Canvas("MapCanvas", 44).Transform);
+        SettingsMenu.Create(UIWindows.Canvas("SettingsCanvas", 90).Transform);
+        new SceneObject("GameShortcuts").AddComponent<GameShortcuts>();
         // The scene opens covered; the root uncovers it once the set-up is done.
         Fade.Create(startCover: 1f);
         new SceneObject("GameManager").AddComponent<GameManager>();

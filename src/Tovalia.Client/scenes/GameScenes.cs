@@ -37,6 +37,7 @@ public static class GameScenes
             app.AddComponent<MasterDataManager>();
             app.AddComponent<Network.NetworkManager>();
             app.AddComponent<AccountManager>();
+            app.AddComponent<DisplayPreferences>();
         }
         new SceneObject("SetUpScene").AddComponent<SetUpScene>();
     }

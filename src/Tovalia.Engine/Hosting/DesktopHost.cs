@@ -9,6 +9,13 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "Tovalia";
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>Where the window's top-left goes on the desktop; null lets the system place it.</summary>
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    /// <summary>Start fullscreen (borderless at the display's size).</summary>
+    public bool FullScreen { get; init; }
+    /// <summary>Beside each screenshot NAME.png, write NAME.texts.txt with every text label drawn in that frame.</summary>
+    public bool DumpDrawnTexts { get; init; }
     /// <summary>A script of steps to drive the session (smoke runs); null for normal play.</summary>
     public ScriptRunner? Script { get; init; }
     /// <summary>Told after each drawn frame what its update and draw cost on the main thread (frame benchmarks).</summary>
@@ -39,6 +46,11 @@ public sealed class DesktopHost : Game
     private MonoGameDrawContext? ctx_;
     private int lastScroll_;
     private long updateTicks_, updateBytes_;
+    private bool fullScreenApplied_;
+    private bool f11Held_, chordEnter_;
+    private int framesShown_;
+    private bool primaryWasDown_;
+    private readonly HashSet<Keys> tapped_ = new();
 
     public DesktopHost(DesktopHostOptions options, Action<Runtime> boot)
     {
@@ -64,11 +76,18 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        Window.KeyDown += (_, e) => tapped_.Add(e.Key);
+        SdlMouse.WatchPresses();
         Window.TextInput += (_, e) =>
         {
             if (e.Character == '\b' || e.Character == '\r' || e.Character == '\n' || e.Character == '\t' || e.Character == 27) return;
             if (!char.IsControl(e.Character)) typed_.Append(e.Character);
         };
+        if (options_.X is { } x && options_.Y is { } y) Window.Position = new Point(x, y);
+        // Applied once a frame has been shown: a fullscreen switch before the window is on screen leaves the back
+        // buffer at the windowed size.
+        DisplayWindow.FullScreen = options_.FullScreen;
+        RecordWindowed();
         Screen.Width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         Screen.Height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         // A quit asked of an earlier host in this process is not this one's.
@@ -103,6 +122,9 @@ public sealed class DesktopHost : Game
         Application.HasFocus = IsActive;
         ReadDevices();
         options_.Script?.Apply(raw_);
+        HandleFullScreenKeys();
+        if (DisplayWindow.FullScreen != fullScreenApplied_ && framesShown_ > 1) ApplyFullScreen();
+        RecordWindowed();
         Input.BeginFrame(raw_);
         var measured = options_.FrameMeasured is not null;
         var a0 = measured ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -127,18 +149,92 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
+    /// <summary>F11 or Alt+Enter toggles fullscreen on the press; the Enter of the chord never reaches the game.</summary>
+    private void HandleFullScreenKeys()
+    {
+        var alt = raw_.KeysDown.Contains(Keys.LeftAlt) || raw_.KeysDown.Contains(Keys.RightAlt);
+        var f11 = raw_.KeysDown.Contains(Keys.F11);
+        var enter = raw_.KeysDown.Contains(Keys.Enter);
+        var chord = enter && (alt || chordEnter_);
+        if ((f11 && !f11Held_) || (chord && !chordEnter_)) DisplayWindow.ToggleFullScreen();
+        f11Held_ = f11;
+        chordEnter_ = chord;
+        if (chord) raw_.KeysDown.Remove(Keys.Enter);
+    }
+
+    private void ApplyFullScreen()
+    {
+        var want = DisplayWindow.FullScreen;
+        fullScreenApplied_ = want;
+        if (graphics_.IsFullScreen == want) return;
+        try
+        {
+            graphics_.HardwareModeSwitch = false;
+            if (want)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics_.PreferredBackBufferWidth = mode.Width;
+                graphics_.PreferredBackBufferHeight = mode.Height;
+            }
+            else if (DisplayWindow.WindowedWidth > 0 && DisplayWindow.WindowedHeight > 0)
+            {
+                graphics_.PreferredBackBufferWidth = DisplayWindow.WindowedWidth;
+                graphics_.PreferredBackBufferHeight = DisplayWindow.WindowedHeight;
+            }
+            graphics_.IsFullScreen = want;
+            graphics_.ApplyChanges();
+            if (!want && (DisplayWindow.X != 0 || DisplayWindow.Y != 0)) Window.Position = new Point(DisplayWindow.X, DisplayWindow.Y);
+            Log.Write(want ? "Fullscreen on" : "Fullscreen off");
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            Log.Write("Fullscreen could not change: " + e.Message);
+            DisplayWindow.FullScreen = graphics_.IsFullScreen;
+            fullScreenApplied_ = graphics_.IsFullScreen;
+        }
+    }
+
+    /// <summary>Keeps the windowed size and place current, so leaving fullscreen and the next start restore them.</summary>
+    private void RecordWindowed()
+    {
+        if (graphics_.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width > 0 && b.Height > 0) (DisplayWindow.WindowedWidth, DisplayWindow.WindowedHeight) = (b.Width, b.Height);
+        var p = Window.Position;
+        (DisplayWindow.X, DisplayWindow.Y) = (p.X, p.Y);
+    }
+
     private void ReadDevices()
     {
         var active = IsActive || options_.Script is not null;
         var mouse = Mouse.GetState(Window);
         var keys = Keyboard.GetState();
-        raw_.PointerPosition = new Vector2(mouse.X, mouse.Y);
-        raw_.PrimaryDown = active && mouse.LeftButton == ButtonState.Pressed;
-        raw_.SecondaryDown = active && mouse.RightButton == ButtonState.Pressed;
+        if (SdlMouse.TryGet(out var mx, out var my, out var buttons))
+        {
+            raw_.PointerPosition = new Vector2(mx, my);
+            raw_.PrimaryDown = active && (buttons & SdlMouse.LeftMask) != 0;
+            raw_.SecondaryDown = active && (buttons & SdlMouse.RightMask) != 0;
+            // Pressed and released within the frame: down for this frame where it was pressed, up in the next.
+            if (SdlMouse.TakePress(out var px, out var py) && active && !raw_.PrimaryDown && !primaryWasDown_)
+            {
+                raw_.PointerPosition = new Vector2(px, py);
+                raw_.PrimaryDown = true;
+            }
+            primaryWasDown_ = raw_.PrimaryDown;
+        }
+        else
+        {
+            raw_.PointerPosition = new Vector2(mouse.X, mouse.Y);
+            raw_.PrimaryDown = active && mouse.LeftButton == ButtonState.Pressed;
+            raw_.SecondaryDown = active && mouse.RightButton == ButtonState.Pressed;
+        }
         raw_.ScrollDelta = (mouse.ScrollWheelValue - lastScroll_) / 120f;
         lastScroll_ = mouse.ScrollWheelValue;
         raw_.KeysDown.Clear();
         if (active) foreach (var k in keys.GetPressedKeys()) raw_.KeysDown.Add(k);
+        // A key tapped within one frame is down for that frame, so a quick press still fires its command.
+        if (active) foreach (var k in tapped_) raw_.KeysDown.Add(k);
+        tapped_.Clear();
         raw_.Text = typed_.ToString();
         typed_.Clear();
         raw_.ExtraFingers.Clear();
@@ -159,6 +255,7 @@ public sealed class DesktopHost : Game
 
         GraphicsDevice.SetRenderTarget(target_);
         GraphicsDevice.Clear(Color.Black);
+        if (options_.DumpDrawnTexts) (Label.Drawn ??= new()).Clear();
         var worldCalls = FrameRenderer.DrawFrame(Runtime, ctx_!, GraphicsDevice, batch_!);
         GraphicsDevice.SetRenderTarget(null);
 
@@ -174,6 +271,7 @@ public sealed class DesktopHost : Game
             options_.FrameMeasured!(new HostFrameTiming(updateTicks_, updateBytes_, ticks, bytes, m.DrawCount, m.SpriteCount, m.TextureCount, worldCalls));
         }
         foreach (var request in Screenshots.TakeRequests()) request.Complete(SaveScreenshot(request.Path));
+        if (framesShown_ < int.MaxValue) framesShown_++;
         base.Draw(gameTime);
     }
 
@@ -186,6 +284,7 @@ public sealed class DesktopHost : Game
             using var fs = File.Create(path);
             target_!.SaveAsPng(fs, target_.Width, target_.Height);
             Log.Write("Screenshot saved: " + path);
+            if (Label.Drawn is { } texts) File.WriteAllLines(Path.ChangeExtension(path, ".texts.txt"), texts.Select(t => t.Replace("\r", "").Replace("\n", "\\n")));
             return true;
         }
         catch (Exception e)

@@ -17,6 +17,7 @@ namespace Tovalia.Engine;
 /// key Space                press and release a key;  hold D 1.5  holds it for seconds of frame time
 /// type hello               text input
 /// shot title               save a screenshot as NAME.png in the output folder; the next step runs once it is written
+/// realinput                from here on the real mouse is in charge between the script's own presses
 /// quit                     once every screenshot is written
 /// </code>
 /// A wait that times out, or a screenshot that is not written, fails the script; the host then exits with a
@@ -37,6 +38,11 @@ public sealed class ScriptRunner
     private int waitFrames_;
     private Vector2 pointer_;
     private bool pointerDown_;
+    // After "realinput" the scripted pointer is in charge only from a step that presses it until the frame that
+    // releases it, and the real mouse otherwise (a window test drives it from outside). Before, the real mouse is
+    // ignored, so a stray pointer on the display cannot disturb a script.
+    private bool pointerScripted_;
+    private bool realPointer_;
 
     public ScriptRunner(IEnumerable<string> lines, string outputDir)
     {
@@ -63,8 +69,12 @@ public sealed class ScriptRunner
     public void Apply(RawInput raw)
     {
         while (pendingInput_.Count > 0) pendingInput_.Dequeue()(raw);
-        raw.PointerPosition = pointer_;
-        raw.PrimaryDown = pointerDown_;
+        if (!realPointer_ || pointerScripted_)
+        {
+            raw.PointerPosition = pointer_;
+            raw.PrimaryDown = pointerDown_;
+            if (!pointerDown_) pointerScripted_ = false;
+        }
         var now = FrameNow;
         timedHolds_.RemoveAll(h => h.until <= now);
         foreach (var k in held_) raw.KeysDown.Add(k);
@@ -139,7 +149,11 @@ public sealed class ScriptRunner
     {
         float F(int i) => float.Parse(s[i], CultureInfo.InvariantCulture);
         float Timeout(int i) => s.Length > i ? F(i) : 30f;
-        Vector2 P(int i) => new(F(i) * Screen.Width, F(i + 1) * Screen.Height);
+        Vector2 P(int i)
+        {
+            pointerScripted_ = true;
+            return new(F(i) * Screen.Width, F(i + 1) * Screen.Height);
+        }
         try
         {
             switch (s[0])
@@ -185,6 +199,7 @@ public sealed class ScriptRunner
                     }
                     Finished = true;
                     return true;
+                case "realinput": realPointer_ = true; return true;
                 default:
                     Log.Write("Unknown script step: " + s[0]);
                     return false;

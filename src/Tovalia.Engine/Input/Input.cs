@@ -63,6 +63,9 @@ public static class Input
     public static bool GetKeyDown(Keys key) => !KeyboardCaptured && pressed_.Contains(key);
     public static bool GetKeyUp(Keys key) => !KeyboardCaptured && released_.Contains(key);
 
+    /// <summary>The keys that went down this frame (none while a text field has the keyboard), for key rebinding.</summary>
+    public static IReadOnlyCollection<Keys> KeysPressed => KeyboardCaptured ? Array.Empty<Keys>() : pressed_;
+
     /// <summary>A text field has focus and takes the keys.</summary>
     public static bool KeyboardCaptured => textFocus_ is { } f && f.Alive() && f.IsFocused && f.SceneObject.ActiveInHierarchy;
 

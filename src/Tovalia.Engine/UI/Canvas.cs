@@ -38,16 +38,50 @@ public sealed class Canvas : Component, IScreenDrawable
         EventSystem.Ensure();
     }
 
-    public Vector2 ScreenToCanvas(Vector2 pixel) => pixel / Scale;
-    public Vector2 CanvasToScreen(Vector2 design) => design * Scale;
+    /// <summary>
+    /// The part of the window every canvas lays out in (0..1, from the top-left): the whole window, or the camera's
+    /// band when the field is letterboxed, so no interface lands on the bars.
+    /// </summary>
+    public static RectangleF Region { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>The player's interface scale, a factor on the fitted scale (see <see cref="FrameFor"/>).</summary>
+    public static float UserScale { get; set; } = 1f;
+
+    /// <summary>Window pixel of the canvas's top-left, after the last layout.</summary>
+    public Vector2 Origin { get; private set; }
+
+    public Vector2 ScreenToCanvas(Vector2 pixel) => (pixel - Origin) / Scale;
+    public Vector2 CanvasToScreen(Vector2 design) => design * Scale + Origin;
+
+    /// <summary>
+    /// Origin (window pixels), scale (pixels per design unit) and size (design units) of a canvas in a W × H window.
+    /// The design is fitted whole into the region, times <see cref="UserScale"/>; a larger scale stops where the
+    /// canvas would be narrower than the design or shorter than four fifths of it, so windows still fit.
+    /// </summary>
+    public static (Vector2 origin, float scale, Vector2 size) FrameFor(int W, int H)
+    {
+        var r = Region;
+        var x = MathF.Round(r.X * W);
+        var y = MathF.Round(r.Y * H);
+        var w = Math.Max(1f, MathF.Round(r.Width * W));
+        var h = Math.Max(1f, MathF.Round(r.Height * H));
+        var fit = Math.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
+        var user = float.IsFinite(UserScale) && UserScale > 0 ? UserScale : 1f;
+        var scale = fit * user;
+        if (user > 1f) scale = Math.Max(fit, Math.Min(scale, Math.Min(w / ReferenceSize.X, h / (ReferenceSize.Y * 0.8f))));
+        return (new Vector2(x, y), scale, new Vector2(w / scale, h / scale));
+    }
+
+    /// <summary>The current window's canvas frame.</summary>
+    public static (Vector2 origin, float scale, Vector2 size) CurrentFrame() => FrameFor(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
 
     /// <summary>Positions every element for the current window size.</summary>
     public void Layout()
     {
-        var w = Math.Max(1, Screen.Width);
-        var h = Math.Max(1, Screen.Height);
-        Scale = Math.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
-        CanvasSize = new Vector2(w / Scale, h / Scale);
+        var (origin, scale, size) = CurrentFrame();
+        Origin = origin;
+        Scale = scale;
+        CanvasSize = size;
         var root = Rect;
         root.AnchorMin = root.AnchorMax = root.Pivot = Vector2.Zero;
         root.AnchoredPosition = Vector2.Zero;
@@ -135,7 +169,7 @@ public sealed class Canvas : Component, IScreenDrawable
     {
         if (ctx.Batch is null) return;
         Layout();
-        var drawer = new UIDrawer(ctx, Scale);
+        var drawer = new UIDrawer(ctx, Scale, Origin);
         drawer.Begin();
         foreach (var e in entries_)
         {

@@ -70,6 +70,9 @@ public sealed class Label : Graphic
 
     public float PreferredWidth => Text.Replace("\r\n", "\n").Split('\n').Max(l => UIFonts.MeasureWidth(l, FontSize, Bold));
 
+    /// <summary>When set, every label drawn adds its text here (the host lists a screenshot's texts beside it).</summary>
+    internal static List<string>? Drawn;
+
     protected internal override void Draw(UIDrawer drawer, RectangleF rect, float alpha)
     {
         if (Text.Length == 0) return;
@@ -84,6 +87,7 @@ public sealed class Label : Graphic
         var px = size * scale * drawer.Scale;
         var font = UIFonts.Font(Bold, px);
         if (font is null || px < 2) return;
+        Drawn?.Add(Text);
         var lineH = UIFonts.LineHeight(size) * LineSpacing * scale * drawer.Scale;
         var box = drawer.ToScreen(rect);
         var total = lineH * lines.Count;

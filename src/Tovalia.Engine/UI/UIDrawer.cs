@@ -15,11 +15,15 @@ public sealed class UIDrawer
     private Rectangle? clip_;
     private Rectangle savedScissor_;
 
-    internal UIDrawer(IDrawContext ctx, float scale)
+    internal UIDrawer(IDrawContext ctx, float scale, Vector2 origin = default)
     {
         ctx_ = ctx;
         Scale = scale;
+        Origin = origin;
     }
+
+    /// <summary>Window pixel of design point (0, 0).</summary>
+    public Vector2 Origin { get; }
 
     /// <summary>Window pixels per design unit.</summary>
     public float Scale { get; }
@@ -60,10 +64,10 @@ public sealed class UIDrawer
 
     public Rectangle ToScreen(RectangleF r)
     {
-        var x0 = (int)MathF.Round(r.Left * Scale);
-        var y0 = (int)MathF.Round(r.Top * Scale);
-        var x1 = (int)MathF.Round(r.Right * Scale);
-        var y1 = (int)MathF.Round(r.Bottom * Scale);
+        var x0 = (int)MathF.Round(r.Left * Scale + Origin.X);
+        var y0 = (int)MathF.Round(r.Top * Scale + Origin.Y);
+        var x1 = (int)MathF.Round(r.Right * Scale + Origin.X);
+        var y1 = (int)MathF.Round(r.Bottom * Scale + Origin.Y);
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 

@@ -17,6 +17,13 @@ public class StatusBarTextTests
     [InlineData(12345 * Y + 99 * D, "12345 年 99 日", " 00 : 00")]      // wider than the padding: shown whole
     public void World_time_reads_as_year_day_hour_and_minute(long t, string date, string time)
         => Assert.Equal((date, time), (MenuStatusBar.DateText(t), MenuStatusBar.TimeText(t)));
+
+    [Theory]
+    [InlineData("Year {0}, day {1}", "Year 2, day 5")]          // the English record
+    [InlineData("{0, 4} 年 {1, 2} 日", "   2 年  5 日")]
+    [InlineData("Year {0} {2}", "   2 年  5 日")]               // a broken record falls back to the Japanese text
+    public void The_date_reads_in_the_translated_format(string format, string expected)
+        => Assert.Equal(expected, MenuStatusBar.DateText(2 * Y + 5 * D, format));
 }
 
 public class StatusBarTests

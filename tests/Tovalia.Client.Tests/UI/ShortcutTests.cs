@@ -85,6 +85,73 @@ public sealed class ShortcutTests
         Assert.Equal(2, Shortcut.Buttons.Count);
     }
 
+    /// <summary>
+    /// The "can't build here" line hangs under the protected tile it is about (and follows it when the view moves);
+    /// the next tap on a buildable tile takes it away and shows the bar instead.
+    /// </summary>
+    [Fact]
+    public void The_cannot_build_line_hangs_under_its_tile_and_goes_on_a_buildable_one()
+    {
+        using var scene = new TargetScene();
+        scene.Chunk(2, 0, [new Point(29, 0)]);
+        scene.Chunk(3, 0, [new Point(30, 0)]);
+        scene.Bag((1, SandTile));
+        var cam = Camera.Main!;
+        var canvas = Shortcut.SceneObject.GetComponentInParent<Canvas>()!;
+        var info = Shortcut.infoObj_!.GetComponent<UIRect>()!;
+        Vector2 Under(Vector2 world) => HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(world - new Vector2(0, ActionShortcut.InfoDrop)));
+        Vector2 InfoTop() { canvas.Layout(); return new Vector2(info.WorldRect.X + info.WorldRect.Width / 2, info.WorldRect.Y); }
+
+        Targeting.ClickTile(WorldOf(29, 0));
+        scene.Host.Step();
+        canvas.Layout();
+        scene.Host.Step();
+        Assert.True(info.SceneObject.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(Under(WorldOf(29, 0)), InfoTop()) < 1f, $"line at {InfoTop()}, tile at {Under(WorldOf(29, 0))}");
+
+        cam.SceneObject.GetComponent<CameraManager>()!.debugInput = true;
+        cam.Transform.Position += new Vector2(3, -2);
+        scene.Host.Step();
+        Assert.True(Vector2.Distance(Under(WorldOf(29, 0)), InfoTop()) < 1f, "the line stayed behind when the view moved");
+
+        Targeting.ClickTile(WorldOf(30, 0));
+        scene.Host.Step();
+        Assert.False(info.SceneObject.ActiveInHierarchy);
+        Assert.Equal([ItemName(SandTile) + "|1"], Shown());
+    }
+
+    /// <summary>The bar slides right of the chat board where the window has room, and stays centred where it has not.</summary>
+    [Theory]
+    [InlineData(2048f, 868f, 616f, 42f)]       // 1280 × 1000: centred it would start at 590, over the board's Send
+    [InlineData(1600f, 868f, 616f, 266f)]
+    [InlineData(900f, 868f, 616f, 0f)]          // portrait: no room, it covers the board
+    [InlineData(2844f, 868f, 616f, 0f)]         // 16:9: centred it already clears the board
+    [InlineData(2048f, 868f, 0f, 0f)]           // no board
+    public void The_bar_clears_the_chat_board_when_there_is_room(float canvas, float bar, float chatRight, float expected)
+    {
+        var shift = ShortcutBarClearance.Shift(canvas, bar, chatRight);
+        Assert.Equal(expected, shift, 1);
+        var left = (canvas - bar) / 2 + shift;
+        if (shift > 0) Assert.True(left >= chatRight + ShortcutBarClearance.Gap && left + bar <= canvas);
+    }
+
+    /// <summary>The border drawn on the field runs along the outer edges of tiles ±29, whatever the field's origin.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, -3)]
+    public void The_protected_border_encloses_exactly_the_protected_tiles(int chunkX, int chunkY)
+    {
+        using var scene = new TargetScene();
+        Map.ForceMoveCurrentMap(new Point(chunkX, chunkY));
+        var (min, max) = ProtectedAreaBorder.WorldBounds(Map);
+        var inside = new[] { WorldOf(-29, -29), WorldOf(29, 29) };
+        var outside = new[] { WorldOf(-30, 0), WorldOf(30, 0), WorldOf(0, -30), WorldOf(0, 30) };
+        bool In(Vector2 p) => p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y;
+        Assert.All(inside, p => Assert.True(In(p)));
+        Assert.All(outside, p => Assert.False(In(p)));
+        Assert.Equal(59f, max.X - min.X, 3);
+    }
+
     [Fact]
     public void A_new_item_in_the_bag_shows_on_the_bar_at_once()
     {

@@ -5,6 +5,55 @@ namespace Tovalia.Engine.Tests.UI;
 
 public class LayoutTests
 {
+    /// <summary>
+    /// The interface scale multiplies the fitted scale; a larger one stops where the canvas would be narrower than
+    /// the design or shorter than four fifths of it, and a region (the letterbox band) moves the origin.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1f, 0.675f, 2844.4f, 1600f)]
+    [InlineData(1920, 1080, 0.8f, 0.54f, 3555.6f, 2000f)]
+    [InlineData(1920, 1080, 1.25f, 0.84375f, 2275.6f, 1280f)]
+    [InlineData(1920, 1080, 1.5f, 0.84375f, 2275.6f, 1280f)]   // capped: the windows must still fit
+    [InlineData(540, 960, 1.5f, 0.6f, 900f, 1600f)]            // the phone's shape has no room to grow
+    [InlineData(3840, 2160, 1.25f, 1.6875f, 2275.6f, 1280f)]
+    public void The_interface_scale_grows_the_interface_while_it_still_fits(int w, int h, float user, float scale, float cw, float ch)
+    {
+        Canvas.UserScale = user;
+        try
+        {
+            var (origin, s, size) = Canvas.FrameFor(w, h);
+            Assert.Equal(Vector2.Zero, origin);
+            Assert.Equal(scale, s, 3);
+            Assert.Equal(cw, size.X, 0);
+            Assert.Equal(ch, size.Y, 0);
+        }
+        finally { Canvas.UserScale = 1f; }
+    }
+
+    [Fact]
+    public void A_region_lays_the_canvas_out_inside_it_and_maps_the_pointer_there()
+    {
+        Screen.Width = 1920;
+        Screen.Height = 1080;
+        _ = new HeadlessHost();
+        Canvas.Region = new RectangleF(0.3418f, 0f, 0.3164f, 1f);
+        try
+        {
+            var canvas = UIFactory.Canvas();
+            canvas.Layout();
+            Assert.Equal(656f, canvas.Origin.X);
+            Assert.Equal(900f, canvas.CanvasSize.X, 0);
+            Assert.Equal(new Vector2(0, 0), canvas.ScreenToCanvas(new Vector2(656, 0)));
+            Assert.Equal(new Vector2(656 + 450 * canvas.Scale, 800 * canvas.Scale), canvas.CanvasToScreen(new Vector2(450, 800)));
+        }
+        finally
+        {
+            Canvas.Region = new RectangleF(0, 0, 1, 1);
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
+
     [Theory]
     [InlineData(540, 960, 0.6f, 900, 1600)]
     [InlineData(1080, 1920, 1.2f, 900, 1600)]

@@ -238,11 +238,12 @@ public partial class ShippedDataTests
         }
     }
 
-    [GeneratedRegex(@"\{\d+[^}]*\}")]
+    // The argument and its format must match; the alignment is the language's own layout ("{0, 4} 年" → "Year {0}").
+    [GeneratedRegex(@"\{(\d+)\s*(?:,\s*-?\d+\s*)?(:[^}]*)?\}")]
     private static partial Regex PlaceholderRegex();
 
     private static HashSet<string> Placeholders(string s) =>
-        PlaceholderRegex().Matches(s).Select(m => m.Value).ToHashSet();
+        PlaceholderRegex().Matches(s).Select(m => m.Groups[1].Value + m.Groups[2].Value).ToHashSet();
 
     [Fact]
     public void Every_japanese_literal_passed_to_translate_in_src_has_a_record()

@@ -25,6 +25,11 @@ public sealed record ClientOptions
     public int ConnectTimeoutMs { get; init; } = 10000;
     public int RequestTimeoutMs { get; init; } = 20000;
     public bool Gallery { get; init; }
+    public bool DumpTexts { get; init; }
+    /// <summary>The window's size as given ("WxH"); empty keeps the last session's.</summary>
+    public string WindowSize { get; init; } = "";
+    public bool FullScreen { get; init; }
+    public bool Windowed { get; init; }
     /// <summary>Developer start: a scene to go to straight after the set-up scene.</summary>
     public string StartScene { get; init; } = "";
     /// <summary>Developer start: an account without a character gets one of this name.</summary>

@@ -113,7 +113,7 @@ public sealed class ChatMenu : Component, IChatEventReceiver
         }
         // The Enter that just sent a line must not open the input again in the same frame.
         if (endedFrame_ == Runtime.Current?.FrameCount) return;
-        if (Input.GetKeyDown(Keys.Enter) && SceneObject.ActiveInHierarchy) ChatSay();
+        if (KeyBindings.Pressed(eKeyAction.Chat) && SceneObject.ActiveInHierarchy) ChatSay();
     }
 
     /// <summary>

@@ -142,10 +142,10 @@ public sealed class HUDManager : Component, ISkillButtonHost
         }
     }
 
-    /// <summary>A window pixel in design units of a canvas that covers the window (its origin at the top-left).</summary>
+    /// <summary>A window pixel in design units of the game's canvases (their origin at the interface region's top-left).</summary>
     public static Vector2 ScreenToCanvas(Vector2 pixel)
     {
-        var scale = Math.Min(Math.Max(1, Screen.Width) / Canvas.ReferenceSize.X, Math.Max(1, Screen.Height) / Canvas.ReferenceSize.Y);
-        return pixel / scale;
+        var (origin, scale, _) = Canvas.CurrentFrame();
+        return (pixel - origin) / scale;
     }
 }

@@ -252,7 +252,10 @@ public static class GameUIBuilder
         var badge = UIFactory.Image("LevelBadge", panel.Transform, UIStyle.Current.Header, UIStyle.Current.Header is null ? UISkin.Wood : Color.White, new Vector2(96, 106));
         badge.Rect.SetAnchor(1f, 0.5f);
         badge.Rect.AnchoredPosition = new Vector2(-22, -2);
-        var cap = UIFactory.Label("LevelCaption", badge.Transform, "Lv", 26, TextAlign.MiddleCenter, new Vector2(96, 34));
+        // The world's level (what the enemies and drops follow), not the player's: the caption says so.
+        var cap = UIFactory.Label("LevelCaption", badge.Transform, UIWindows.Translate("世界Lv"), 24, TextAlign.MiddleCenter, new Vector2(88, 34));
+        cap.Wrap = false;
+        cap.AutoShrink = true;
         cap.Rect.SetAnchor(0.5f, 0f);
         cap.Rect.AnchoredPosition = new Vector2(0, 8);
         cap.Color = UISkin.Gold;

@@ -47,17 +47,25 @@ public sealed class MenuStatusBar : Component
     {
         var world = WorldManager.Instance;
         var t = world?.WorldTime ?? 0L;
-        if (textDate.Alive()) textDate.Text = DateText(t);
+        if (textDate.Alive()) textDate.Text = DateText(t, UIWindows.Translate(DateFormat));
         if (textTime.Alive()) textTime.Text = TimeText(t);
         if (textLevel.Alive()) textLevel.Text = (world?.WorldLevel ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Year right-aligned in four characters and the day of the year in two, both counted from 0.</summary>
-    public static string DateText(long worldTime)
+    /// <summary>The date's fixed text: year right-aligned in four characters, the day of the year in two.</summary>
+    public const string DateFormat = "{0, 4} 年 {1, 2} 日";
+
+    /// <summary>Year and day of the year, both counted from 0, in <paramref name="format"/> (the translated date text).</summary>
+    public static string DateText(long worldTime, string format = DateFormat)
     {
         var year = worldTime / GameDefine.YEAR_MAX;
         var day = worldTime % GameDefine.YEAR_MAX / GameDefine.DAY_MAX;
-        return string.Format(CultureInfo.InvariantCulture, "{0, 4} 年 {1, 2} 日", year, day);
+        try { return string.Format(CultureInfo.InvariantCulture, format, year, day); }
+        catch (FormatException)
+        {
+            // A broken translation record must not take the status bar down.
+            return string.Format(CultureInfo.InvariantCulture, DateFormat, year, day);
+        }
     }
 
     /// <summary>Hour and minute of the day with two digits each, after a leading space.</summary>

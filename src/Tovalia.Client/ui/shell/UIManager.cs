@@ -54,6 +54,8 @@ public sealed partial class UIManager : Singleton<UIManager>
         Add(SkillMenu, "スキル");
         Add(OriginalSkillMenu_, "オリジナルスキル");
         Add(craftMenu_, "クラフト");
+        SettingsMenu_ ??= FindContent<SettingsMenu>();
+        Add(SettingsMenu_, SettingsMenu.MenuName);
     }
 
     private void Add(MenuActionMonoehaviour? content, string name)

@@ -42,6 +42,27 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
 
     protected override void Start() => UpdateShortcut();
 
+    /// <summary>
+    /// The information line hangs just under its tile, so it reads as said about that tile and moves with it (above
+    /// the tile it would cover the name plate of a player standing beside it).
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        var info = infoObj_.Alive() ? infoObj_ : infoText?.SceneObject;
+        if (info is null || !info.ActiveSelf) return;
+        var target = GameManager.Instance?.TargetManager?.TargetObject;
+        if (target is null || Camera.Main is not { } cam) return;
+        if (info.GetComponent<UIRect>() is not { } rect || info.Transform.Parent?.SceneObject.GetComponent<UIRect>() is not { } parent) return;
+        var under = HUDManager.ScreenToCanvas(cam.WorldToScreenPoint(target.Transform.Position - new Vector2(0, InfoDrop)));
+        rect.Pivot = new Vector2(0.5f, 0f);
+        var anchor = new Vector2(parent.WorldRect.X + parent.WorldRect.Width * rect.AnchorMin.X,
+            parent.WorldRect.Y + parent.WorldRect.Height * rect.AnchorMin.Y);
+        rect.AnchoredPosition = under - anchor;
+    }
+
+    /// <summary>How far below the targeted tile's centre the information line's top sits, in world units.</summary>
+    public const float InfoDrop = 0.6f;
+
     public void SetUp()
     {
         SceneObject.SetActive(true);

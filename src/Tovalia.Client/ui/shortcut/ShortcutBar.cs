@@ -64,6 +64,9 @@ public static class ShortcutBar
         shortcut.layout_ = (buttons, n) => Arrange(bar.Rect, buttons, n);
         var catalog = art ?? ArtCatalog.Shared;
         shortcut.iconFor_ = m => Icon(catalog, m);
+        var clearance = root.SceneObject.AddComponent<ShortcutBarClearance>();
+        clearance.bar = bar.Rect;
+        clearance.bottomMargin = BottomMargin;
         root.SceneObject.SetActive(true);
         return shortcut;
     }
