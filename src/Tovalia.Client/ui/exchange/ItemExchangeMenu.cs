@@ -115,7 +115,7 @@ public sealed partial class ItemExchangeMenu : Component
             int index = i;
             var kind = master?.GetItemByID(packet.itemID);
             var row = AddRow(targetParent_, "Box" + i.ToString(CultureInfo.InvariantCulture), kind?.name ?? "", WithdrawCaption,
-                kind, 1, kind is null ? "" : kind.name + "\n" + kind.infomation);
+                kind, 1, kind is null ? "" : ItemIcons.TooltipText(kind.name, kind.infomation));
             row?.OnClick.AddListener(() => Withdraw(packet, index));
         }
     }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Tovalia.Client.Art;
 using Tovalia.Engine;
+using Tovalia.Shared.Localize;
 using Tovalia.Shared.Master;
 using static Tovalia.Shared.GameDefine;
 
@@ -39,7 +40,21 @@ public static class ItemIcons
 
     /// <summary>Name and description, as a hover shows them.</summary>
     public static string TooltipText(Item item) =>
-        item.ItemMaster is { } m ? item.Name + "\n" + m.infomation : item.Name;
+        item.ItemMaster is { } m ? TooltipText(item.Name, m.infomation) : item.Name;
+
+    /// <summary>
+    /// The name, and under it the description in the interface's language. Descriptions are written in Japanese and
+    /// only some are translated; an untranslated one is left out rather than shown in another language.
+    /// </summary>
+    public static string TooltipText(string name, string description)
+    {
+        if (description.Length == 0) return name;
+        var system = LocalizeSystem.Instance;
+        if (system is null || system.currentLanguage == GameLanguage.Japanese) return name + "\n" + description;
+        return system.GetCache(description) is not null && system.GetTranslate(description) is { Length: > 0 } t && t != description
+            ? name + "\n" + t
+            : name;
+    }
 }
 
 /// <summary>The box an icon image was laid out with, so refitting another picture keeps to it.</summary>

@@ -119,7 +119,7 @@ public sealed class ActionShortcut : Component, IShortcutEventReceiver
             SetButton(button, pairs[i].count.ToString(CultureInfo.InvariantCulture), () => Place(master, target));
             SetTitle(button, master?.name ?? "");
             SetIcon(button, iconFor_?.Invoke(master));
-            SetTooltip(button, master is null ? "" : master.name + "\n" + master.infomation);
+            SetTooltip(button, master is null ? "" : ItemIcons.TooltipText(master.name, master.infomation));
         }
         Layout();
     }
