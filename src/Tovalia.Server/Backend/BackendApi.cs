@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Orleans;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
@@ -32,6 +34,7 @@ public static class BackendApi
 
     public static void Map(WebApplication app, ServerOptions options)
     {
+        var failures = new ClusterFailures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Backend"), "Back-end login");
         app.MapPost("/login", async (HttpContext http, IGrainFactory grains) =>
         {
             LoginRequest? request;
@@ -45,7 +48,18 @@ public static class BackendApi
             }
             if (request?.CustomId is not { Length: > 0 and <= MaxCustomIdLength } customId)
                 return Results.Json(new ErrorResponse("customId must be 1 to 100 characters"), BackendJson.Default.ErrorResponse, statusCode: 400);
-            var (token, created) = await grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId)).Login(request.CreateAccount);
+            string? token;
+            bool created;
+            try
+            {
+                (token, created) = await grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId)).Login(request.CreateAccount);
+            }
+            catch (Exception ex) when (ClusterFailures.IsClusterFailure(ex))
+            {
+                // A silo died and is not yet declared dead: the client may try again in a moment.
+                failures.Report(ex);
+                return Results.Json(new ErrorResponse("server busy, try again"), BackendJson.Default.ErrorResponse, statusCode: 503);
+            }
             if (token is null)
                 return Results.Json(new ErrorResponse("account not found"), BackendJson.Default.ErrorResponse, statusCode: 404);
             return Results.Json(new LoginResponse(token, created), BackendJson.Default.LoginResponse);

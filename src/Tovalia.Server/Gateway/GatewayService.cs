@@ -5,7 +5,9 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Network;
 using Orleans;
+using Orleans.Runtime;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Hosting;
 
 namespace Tovalia.Server.Gateway;
 
@@ -13,12 +15,13 @@ namespace Tovalia.Server.Gateway;
 /// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
-public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers)
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, SiloWatch silos, ILocalSiloDetails silo)
     : BackgroundService, IBroadcastObserver
 {
     private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
     private readonly ILogger logger_ = loggers.CreateLogger("Tovalia.Gateway");
     private readonly ILogger sessionLogger_ = loggers.CreateLogger("Tovalia.Session");
+    private readonly ClusterFailures requestFailures_ = new(loggers.CreateLogger("Tovalia.Session"), "A request");
     private readonly ConcurrentDictionary<Session, byte> sessions_ = new();
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -84,7 +87,8 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     {
         var accepts = listeners_.Select(l => AcceptLoop(l, stoppingToken)).ToList();
         var refresh = RefreshLoop(stoppingToken);
-        await Task.WhenAll(accepts.Append(refresh));
+        var recovery = new SiloRecovery(silos, () => Sessions, ResubscribeWorldAsync, logger_).RunAsync(stoppingToken);
+        await Task.WhenAll(accepts.Append(refresh).Append(recovery));
     }
 
     private async Task AcceptLoop(TcpListener listener, CancellationToken token)
@@ -110,7 +114,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 logger_.LogWarning(ex, "Accept failed");
                 continue;
             }
-            var session = new Session(client, grains, options, sessionLogger_);
+            var session = new Session(client, grains, options, sessionLogger_) { Gateway = silo.SiloAddress, RequestFailures = requestFailures_ };
             sessions_[session] = 0;
             _ = Task.Run(async () =>
             {
@@ -152,6 +156,11 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 return;
             }
         }
+    }
+
+    private async Task ResubscribeWorldAsync()
+    {
+        if (selfRef_ is not null) await grains.GetGrain<IWorldGrain>(0).Subscribe(selfRef_);
     }
 
     public override async Task StopAsync(CancellationToken cancellationToken)

@@ -163,7 +163,7 @@ public sealed partial class Session
         var player = grains_.GetGrain<IPlayerGrain>(uuid);
         regionRef_ ??= grains_.CreateObjectReference<IRegionObserver>(this);
         playerRef_ ??= grains_.CreateObjectReference<IPlayerObserver>(this);
-        var info = await player.Login(playerRef_);
+        var info = await player.Login(playerRef_, Gateway);
         if (info is null) { Send(fail); return; }
         player_ = player;
         playerUuid_ = uuid;

@@ -87,6 +87,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
+        ClusterTuning.FilterLogs(builder.Logging);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.BackendPort));
@@ -132,6 +133,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 var redis = ConfigurationOptions.Parse(options.Redis);
                 silo.ConfigureEndpoints(IPAddress.Loopback, siloPort, orleansGatewayPort, listenOnAnyHostAddress: false);
                 silo.UseRedisClustering(o => o.ConfigurationOptions = redis.Clone());
+                ClusterTuning.Apply(silo);
                 // The default directory is eventually consistent: a silo that joins answers lookups for its share of
                 // grain ids before the older silos hand their entries over, and activates a second copy of a grain
                 // that is already live (the world grain whose chat fan-out then reaches only half the gateways).
@@ -146,6 +148,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 }));
             }
         });
+        builder.Services.AddSingleton<SiloWatch>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
         builder.Services.AddSingleton<GatewayService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
 
