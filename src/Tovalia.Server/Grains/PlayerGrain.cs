@@ -27,6 +27,8 @@ public sealed class PlayerState
     [Id(10)] public List<SkillState> Skills { get; set; } = new();
     [Id(11)] public int TownUuid { get; set; }
     [Id(12)] public List<OriginalSkillState> OriginalSkills { get; set; } = new();
+    /// <summary>A move between the bag and a storage box that has not finished; settled before anything else.</summary>
+    [Id(13)] public BoxMoveState? BoxMove { get; set; }
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>

@@ -108,6 +108,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Services.AddSingleton(options.WorldAdvance);
         builder.Services.AddSingleton(options.CraftRoll is { } roll ? new CraftSettings(roll) : CraftSettings.Default);
         builder.Services.AddSingleton(options.EnhanceRoll is { } enhanceRoll ? new EnhanceSettings(enhanceRoll) : EnhanceSettings.Default);
+        builder.Services.AddSingleton(new BoxMoveFaults(options.BoxMoveCrashAt));
         builder.Services.AddSingleton<UuidSource>();
         builder.Services.AddSingleton(gatewayOptions);
         builder.Services.AddSingleton<IGrainStorageSerializer, OrleansBinaryStorageSerializer>();

@@ -41,6 +41,8 @@ public sealed class ServerOptions
     public World.RegrowthSettings Regrowth { get; set; } = new();
     /// <summary>How often the shared world may be pushed a day ahead, per world and per player.</summary>
     public Grains.WorldAdvanceSettings WorldAdvance { get; set; } = Grains.WorldAdvanceSettings.Default;
+    /// <summary>Stops a bag ↔ box move at a step as a crash would (tests only; null in play).</summary>
+    public Func<Grains.BoxMoveStep, bool>? BoxMoveCrashAt { get; set; }
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 
