@@ -67,7 +67,8 @@ public static class BackendApi
 
         app.MapGet("/titledata", async (GatewayService gateway) =>
         {
-            int port = await gateway.Port;
+            // Behind a front door the clients must connect to it, not to this silo's own port.
+            int port = options.PublicGamePort ?? await gateway.Port;
             var data = options.ClientVersions.ToDictionary(v => "release_android_" + v, _ => $"{{\"port\": {port}}}");
             return Results.Json(data, BackendJson.Default.DictionaryStringString);
         });

@@ -9,6 +9,8 @@ public sealed class ServerOptions
     public string DataDirectory { get; set; } = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tovalia", "server");
     /// <summary>Game TCP port; 0 = any free port.</summary>
     public int GamePort { get; set; }
+    /// <summary>Game port the title data announces when clients come through a front door (a load balancer); null = <see cref="GamePort"/> as bound.</summary>
+    public int? PublicGamePort { get; set; }
     /// <summary>Back-end HTTP port; 0 = any free port.</summary>
     public int BackendPort { get; set; }
     /// <summary>Orleans silo-to-silo port; 0 = a free one picked at start.</summary>
