@@ -57,4 +57,31 @@ public sealed partial class Session
         }
         foreach (var uuid in gone) Send(new OtherPlayerLogoutEvent { uuid = uuid });
     }
+
+    /// <summary>Longer than an observer call's response timeout, so nothing addressed to the session is still in flight.</summary>
+    private static readonly TimeSpan ObserverGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// A region may have sent a batch just before it heard the unsubscription; deleting the observer at once makes
+    /// that batch an "unexpected target" error. Held a little longer, such a batch finds a session that has ended
+    /// and ignores it.
+    /// </summary>
+    private void ForgetObserversLater(IRegionObserver? region, IPlayerObserver? player)
+    {
+        lock (lock_) regions_.Clear();
+        if (region is null && player is null) return;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(ObserverGrace);
+            try
+            {
+                if (region is not null) grains_.DeleteObjectReference<IRegionObserver>(region);
+                if (player is not null) grains_.DeleteObjectReference<IPlayerObserver>(player);
+            }
+            catch (Exception ex) when (ex is ObjectDisposedException or InvalidOperationException)
+            {
+                // The silo stopped meanwhile, and its observers with it.
+            }
+        });
+    }
 }

@@ -483,8 +483,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         }
         finally
         {
-            if (regionRef_ is not null) grains_.DeleteObjectReference<IRegionObserver>(regionRef_);
-            if (playerRef_ is not null) grains_.DeleteObjectReference<IPlayerObserver>(playerRef_);
+            ForgetObserversLater(regionRef_, playerRef_);
             regionRef_ = null;
             playerRef_ = null;
         }

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 
@@ -10,6 +12,26 @@ public sealed partial class RegionGrain
     /// <summary>The silo of each present player's session: its death logs the player out here.</summary>
     private readonly Dictionary<int, SiloAddress> gateways_ = new();
     private int deadSeen_;
+
+    private bool SiloStopping => ServiceProvider.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.IsCancellationRequested;
+
+    /// <summary>
+    /// A one-way report from a session logging out during a stop can activate a region while the silo goes down; its
+    /// calls to other grains would then fail and log errors on an orderly stop. Such an activation stays empty: it
+    /// serves nobody and ends with the silo, and the region's stored state is untouched.
+    /// </summary>
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (SiloStopping) return;
+        try
+        {
+            await ActivateCoreAsync(cancellationToken);
+        }
+        catch (Exception) when (SiloStopping)
+        {
+            logger.LogDebug("Region {Region}: activation cut short by the stop", key_);
+        }
+    }
 
     /// <summary>
     /// Every observer is called and its answer awaited (within the call's response timeout) without holding up the

@@ -54,7 +54,7 @@ public sealed partial class RegionGrain(
     /// <summary>Real time between the last two ticks: the timer drifts, so anything that moves with time uses this.</summary>
     public TimeSpan LastTickElapsed { get; private set; }
 
-    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    private async Task ActivateCoreAsync(CancellationToken cancellationToken)
     {
         key_ = this.GetPrimaryKeyLong();
         var (rx, ry) = FieldMath.RegionFromKey(key_);
