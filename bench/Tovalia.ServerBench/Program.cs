@@ -97,12 +97,17 @@ static class Bench
             ServerMetrics.DrainTicks();
             long events0 = bots.Sum(b => b.Events);
             long moves0 = bots.Sum(b => b.MovesSeen);
+            var writes0 = ServerMetrics.StateWrites;
             var measure = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             double elapsed = measure.Elapsed.TotalSeconds;
             long events = bots.Sum(b => b.Events) - events0;
             long moves = bots.Sum(b => b.MovesSeen) - moves0;
             var ticks = ServerMetrics.DrainTicks();
+            // SQLite only (one silo): grain state writes per second by kind, e.g. the players' positions.
+            var writes = string.Join(" ", ServerMetrics.StateWrites.Select(w => (w.Key, Count: w.Value.Count - writes0.GetValueOrDefault(w.Key).Count,
+                    Bytes: w.Value.Bytes - writes0.GetValueOrDefault(w.Key).Bytes))
+                .Where(w => w.Count > 0).Select(w => $"{w.Key}={w.Count / elapsed:F0}/s ({w.Bytes / Math.Max(1, w.Count)} B)"));
             stop.Cancel();
             await Task.WhenAll(running);
             ticks.Sort();
@@ -113,7 +118,7 @@ static class Bench
                 $"silos={siloCount} clients={clients} seconds={elapsed:F0}: tick p50={P(0.50):F3} ms p99={P(0.99):F3} ms ({ticks.Count} ticks); " +
                 $"events/client/s={events / (double)clients / elapsed:F2} (move entries/client/s={moves / (double)clients / elapsed:F1}); " +
                 $"memory working set={ws / 1048576} MB managed={managed / 1048576} MB; start-up={string.Join(", ", startups.Select(s => s.ToString("F0") + " ms"))}; " +
-                $"errors={bots.Sum(b => b.Errors)}");
+                $"errors={bots.Sum(b => b.Errors)}; state writes: {(writes.Length > 0 ? writes : "none counted")}");
             foreach (var b in bots) b.Dispose();
         }
         finally

@@ -5,6 +5,8 @@ using Orleans;
 using Orleans.Runtime;
 using Orleans.Storage;
 
+using Tovalia.Server.Hosting;
+
 namespace Tovalia.Server.Storage;
 
 /// <summary>
@@ -98,6 +100,7 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var bytes = serializer_.Serialize(grainState.State).ToArray();
+        ServerMetrics.StateWritten(stateName, bytes.Length);
         await writeLock_.WaitAsync().ConfigureAwait(false);
         try
         {
