@@ -22,6 +22,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     private readonly ILogger logger_ = loggers.CreateLogger("Tovalia.Gateway");
     private readonly ILogger sessionLogger_ = loggers.CreateLogger("Tovalia.Session");
     private readonly ClusterFailures requestFailures_ = new(loggers.CreateLogger("Tovalia.Session"), "A request");
+    private readonly ClusterFailures refreshFailures_ = new(loggers.CreateLogger("Tovalia.Gateway"), "A subscription refresh");
     private readonly ConcurrentDictionary<Session, byte> sessions_ = new();
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -145,7 +146,9 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             }
             catch (Exception ex) when (ex is not OperationCanceledException)
             {
-                logger_.LogWarning(ex, "Subscription refresh failed; retrying");
+                // A silo stopping or lost under a refresh is routine: summed, not a stack trace per attempt.
+                if (ClusterFailures.IsClusterFailure(ex)) refreshFailures_.Report(ex);
+                else logger_.LogWarning(ex, "Subscription refresh failed; retrying");
             }
             try
             {
