@@ -11,6 +11,7 @@ public static class Program
           --data DIR            database folder (embedded mode)
           --port N              game TCP port (0 = any free port)
           --backend-port M      back-end HTTP port (0 = any free port)
+          --public-game-port N  game port the title data names (a front door's), if not this silo's own
           --silo-port P         silo-to-silo port (0 = pick a free one)
           --redis HOST:PORT     cluster mode: Redis clustering and storage instead of SQLite
           --cluster-id ID       cluster name (default tovalia)
@@ -96,6 +97,7 @@ public static class Program
                 case "--data": options.DataDirectory = Next() ?? ""; if (options.DataDirectory.Length == 0) { error = "--data needs a folder"; return false; } break;
                 case "--port": if (!Int(out var p)) { error = "--port needs a number 0-65535"; return false; } options.GamePort = p; break;
                 case "--backend-port": if (!Int(out var b)) { error = "--backend-port needs a number 0-65535"; return false; } options.BackendPort = b; break;
+                case "--public-game-port": if (!Int(out var pg) || pg == 0) { error = "--public-game-port needs a number 1-65535"; return false; } options.PublicGamePort = pg; break;
                 case "--silo-port": if (!Int(out var s)) { error = "--silo-port needs a number 0-65535"; return false; } options.SiloPort = s; break;
                 case "--redis": options.Redis = Next(); if (string.IsNullOrEmpty(options.Redis)) { error = "--redis needs host:port"; return false; } break;
                 case "--cluster-id": options.ClusterId = Next() ?? "tovalia"; break;

@@ -2,6 +2,8 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Orleans;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
@@ -33,6 +35,7 @@ public static class BackendApi
     public static void Map(WebApplication app, ServerOptions options)
     {
         var limits = new BackendLimits(options.Gateway.Limits, app.Logger);
+        var failures = new ClusterFailures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Backend"), "Back-end login");
         app.MapPost("/login", async (HttpContext http, IGrainFactory grains, AccountTokens tokens) =>
         {
             var address = http.Connection.RemoteIpAddress;
@@ -49,15 +52,26 @@ public static class BackendApi
             }
             if (request?.CustomId is not { Length: > 0 and <= MaxCustomIdLength } customId)
                 return Results.Json(new ErrorResponse("customId must be 1 to 100 characters"), BackendJson.Default.ErrorResponse, statusCode: 400);
-            var id = grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId));
-            var derived = tokens.Derive(customId);
-            var (token, created) = await id.Login(false, derived);
-            // Creation is counted only when it would happen: a returning player is never held back by it.
-            if (token is null && request.CreateAccount)
+            string? token;
+            bool created;
+            try
             {
-                if (!limits.TryCreate(address))
-                    return Results.Json(new ErrorResponse("too many new accounts from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
-                (token, created) = await id.Login(true, derived);
+                var id = grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId));
+                var derived = tokens.Derive(customId);
+                (token, created) = await id.Login(false, derived);
+                // Creation is counted only when it would happen: a returning player is never held back by it.
+                if (token is null && request.CreateAccount)
+                {
+                    if (!limits.TryCreate(address))
+                        return Results.Json(new ErrorResponse("too many new accounts from this address; try again in a minute"), BackendJson.Default.ErrorResponse, statusCode: 429);
+                    (token, created) = await id.Login(true, derived);
+                }
+            }
+            catch (Exception ex) when (ClusterFailures.IsClusterFailure(ex))
+            {
+                // A silo died and is not yet declared dead: the client may try again in a moment.
+                failures.Report(ex);
+                return Results.Json(new ErrorResponse("server busy, try again"), BackendJson.Default.ErrorResponse, statusCode: 503);
             }
             if (token is null)
                 return Results.Json(new ErrorResponse("account not found"), BackendJson.Default.ErrorResponse, statusCode: 404);
@@ -66,7 +80,8 @@ public static class BackendApi
 
         app.MapGet("/titledata", async (GatewayService gateway) =>
         {
-            int port = await gateway.Port;
+            // Behind a front door the clients must connect to it, not to this silo's own port.
+            int port = options.PublicGamePort ?? await gateway.Port;
             var data = options.ClientVersions.ToDictionary(v => "release_android_" + v, _ => $"{{\"port\": {port}}}");
             return Results.Json(data, BackendJson.Default.DictionaryStringString);
         });

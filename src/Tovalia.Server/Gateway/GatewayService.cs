@@ -5,7 +5,9 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Network;
 using Orleans;
+using Orleans.Runtime;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Hosting;
 
 namespace Tovalia.Server.Gateway;
 
@@ -13,12 +15,15 @@ namespace Tovalia.Server.Gateway;
 /// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
-public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, Backend.AccountTokens tokens)
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, Backend.AccountTokens tokens,
+    SiloWatch silos, ILocalSiloDetails silo)
     : BackgroundService, IBroadcastObserver
 {
     private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
     private readonly ILogger logger_ = loggers.CreateLogger("Tovalia.Gateway");
     private readonly ILogger sessionLogger_ = loggers.CreateLogger("Tovalia.Session");
+    private readonly ClusterFailures requestFailures_ = new(loggers.CreateLogger("Tovalia.Session"), "A request");
+    private readonly ClusterFailures refreshFailures_ = new(loggers.CreateLogger("Tovalia.Gateway"), "A subscription refresh");
     private readonly ConcurrentDictionary<Session, byte> sessions_ = new();
     private readonly List<TcpListener> listeners_ = new();
     private readonly TaskCompletionSource<int> bound_ = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -88,7 +93,8 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     {
         var accepts = listeners_.Select(l => AcceptLoop(l, stoppingToken)).ToList();
         var refresh = RefreshLoop(stoppingToken);
-        await Task.WhenAll(accepts.Append(refresh));
+        var recovery = new SiloRecovery(silos, () => Sessions, ResubscribeWorldAsync, logger_).RunAsync(stoppingToken);
+        await Task.WhenAll(accepts.Append(refresh).Append(recovery));
     }
 
     private async Task AcceptLoop(TcpListener listener, CancellationToken token)
@@ -127,7 +133,10 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 {
                     var transport = await TlsHandshake.AcceptAsync(client, options, sources_, logger_, token);
                     if (transport is null) return;
-                    session = new Session(client, grains, options, sessionLogger_, transport) { Sources = sources_, Address = address, Tokens = tokens };
+                    session = new Session(client, grains, options, sessionLogger_, transport)
+                    {
+                        Sources = sources_, Address = address, Tokens = tokens, Gateway = silo.SiloAddress, RequestFailures = requestFailures_,
+                    };
                     sessions_[session] = 0;
                     await session.RunAsync(token);
                 }
@@ -156,7 +165,9 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
             }
             catch (Exception ex) when (ex is not OperationCanceledException)
             {
-                logger_.LogWarning(ex, "Subscription refresh failed; retrying");
+                // A silo stopping or lost under a refresh is routine: summed, not a stack trace per attempt.
+                if (ClusterFailures.IsClusterFailure(ex)) refreshFailures_.Report(ex);
+                else logger_.LogWarning(ex, "Subscription refresh failed; retrying");
             }
             try
             {
@@ -167,6 +178,11 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                 return;
             }
         }
+    }
+
+    private async Task ResubscribeWorldAsync()
+    {
+        if (selfRef_ is not null) await grains.GetGrain<IWorldGrain>(0).Subscribe(selfRef_);
     }
 
     public override async Task StopAsync(CancellationToken cancellationToken)

@@ -210,7 +210,8 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             // A failed grain call answers this request with an error; the session carries on.
-            logger_.LogError(ex, "Session {Remote}: {Request} failed", Remote, request.GetType().Name);
+            if (ClusterFailures.IsClusterFailure(ex)) RequestFailures?.Report(ex);
+            else logger_.LogError(ex, "Session {Remote}: {Request} failed", Remote, request.GetType().Name);
             var fallback = PacketRegistry.CreateResponseFor(id);
             if (fallback is ResultPacket rp) rp.result = ResultCode.SystemError;
             if (fallback is not null) Send(fallback);
@@ -300,6 +301,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             pendingSince_ = 0;
             if (pendingMoves_.Count > 0)
             {
+                shown_.UnionWith(pendingMoves_.Keys);
                 moves = pendingMoves_.Values.ToList();
                 pendingMoves_.Clear();
             }
@@ -364,6 +366,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
                 if (uuid != playerUuid_)
                 {
                     pendingMoves_.Remove(uuid);
+                    shown_.Remove(uuid);
                     frames.Add(new OtherPlayerLogoutEvent { uuid = uuid });
                 }
         }
@@ -528,12 +531,12 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         }
         catch (Exception ex)
         {
-            logger_.LogWarning(ex, "Session {Remote}: clean-up incomplete", Remote);
+            if (ClusterFailures.IsClusterFailure(ex)) RequestFailures?.Report(ex);
+            else logger_.LogWarning(ex, "Session {Remote}: clean-up incomplete", Remote);
         }
         finally
         {
-            if (regionRef_ is not null) grains_.DeleteObjectReference<IRegionObserver>(regionRef_);
-            if (playerRef_ is not null) grains_.DeleteObjectReference<IPlayerObserver>(playerRef_);
+            ForgetObserversLater(regionRef_, playerRef_);
             regionRef_ = null;
             playerRef_ = null;
         }

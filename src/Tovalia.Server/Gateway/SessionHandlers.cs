@@ -178,7 +178,7 @@ public sealed partial class Session
         if (await BannedAsync(player)) { Send(fail); return; }
         regionRef_ ??= grains_.CreateObjectReference<IRegionObserver>(this);
         playerRef_ ??= grains_.CreateObjectReference<IPlayerObserver>(this);
-        var info = await player.Login(playerRef_);
+        var info = await player.Login(playerRef_, Gateway);
         if (info is null) { Send(fail); return; }
         player_ = player;
         playerUuid_ = uuid;

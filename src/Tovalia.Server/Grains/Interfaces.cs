@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Concurrency;
+using Orleans.Runtime;
 
 namespace Tovalia.Server.Grains;
 
@@ -63,7 +64,13 @@ public interface IPlayerObserver : IGrainObserver
 public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSkills
 {
     Task<bool> Create(string name, byte face, byte hair);
-    Task<LoginInfo?> Login(IPlayerObserver session);
+    /// <summary><paramref name="gateway"/>: the silo whose gateway holds the session (its death logs the player out).</summary>
+    Task<LoginInfo?> Login(IPlayerObserver session, SiloAddress? gateway);
+    /// <summary>
+    /// After a silo died: takes the session back if no other session owns the player (this activation may be a new
+    /// one that lost it) and stands the player in its region again. False when another session owns the player.
+    /// </summary>
+    Task<bool> Rejoin(IPlayerObserver session, SiloAddress? gateway);
     Task Logout(IPlayerObserver session);
     Task<MoveResult> Move(int x, int y);
     Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face);
@@ -99,7 +106,9 @@ public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSki
 /// <summary>Receives what a region pushes each tick.</summary>
 public interface IRegionObserver : IGrainObserver
 {
-    [OneWay] Task OnBatch(RegionBatch batch);
+    /// <summary>Answered, not one-way: a region drops an observer whose call fails or times out.</summary>
+    [ResponseTimeout("00:00:02")]
+    Task OnBatch(RegionBatch batch);
 }
 
 /// <summary>A square block of chunks with its tiles and field objects; key from <c>RegionMath.Key</c>.</summary>
@@ -109,7 +118,8 @@ public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies, IRegionSki
     /// <summary>Subscribes and answers the players now in the region.</summary>
     Task<List<MoveEntry>> Subscribe(IRegionObserver observer);
     Task Unsubscribe(IRegionObserver observer);
-    [OneWay] Task PlayerAt(int uuid, int x, int y);
+    /// <summary><paramref name="gateway"/>: the silo of the player's session; when it dies the region logs the player out.</summary>
+    [OneWay] Task PlayerAt(int uuid, int x, int y, SiloAddress? gateway);
     [OneWay] Task PlayerLeft(int uuid, bool logout);
     [OneWay] Task PlayerAvatarChanged(int uuid, AvatarState avatar);
     [OneWay] Task PlayerEquipChanged(int uuid, VisibleEquip equip);
@@ -136,8 +146,9 @@ public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies, IRegionSki
 /// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>
 public interface IBroadcastObserver : IGrainObserver
 {
-    [OneWay] Task OnChat(string playerName, string message);
-    [OneWay] Task OnWorldInfo(WorldInfoState info);
+    // Answered, not one-way: the world drops a gateway whose call fails or times out.
+    [ResponseTimeout("00:00:02")] Task OnChat(string playerName, string message);
+    [ResponseTimeout("00:00:02")] Task OnWorldInfo(WorldInfoState info);
 }
 
 /// <summary>The world's clock, experience, weather and seed (key 0).</summary>

@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.DependencyInjection;
 using Orleans;
+using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 
@@ -16,20 +18,49 @@ public interface IPlayerBoxGrain : IGrainWithIntegerKey
     Task<GameResult> WithdrawItem(int itemUuid, int boxUuid);
 }
 
-// A move spans two grains, so it copies before it deletes: the item is stored at its destination first and only then
-// leaves its source. A crash between the two leaves it in both places, never in neither, and the next move of that
-// item in either direction settles it (the box takes an item it already holds; the bag keeps one it already has).
+/// <summary>The journal of a bag ↔ box move: the item (as it is), the box, and the direction.</summary>
+[GenerateSerializer, Immutable]
+public sealed record BoxMoveState([property: Id(0)] int BoxUuid, [property: Id(1)] ItemState Item, [property: Id(2)] bool IntoBox);
+
+/// <summary>Where a test stops a move as a crash would (tests only).</summary>
+public enum BoxMoveStep { JournalStored, BoxWritten }
+
+/// <summary>Fault injection for box moves: a crash at the step answers true (tests only; null in play).</summary>
+public sealed record BoxMoveFaults(Func<BoxMoveStep, bool>? CrashAt);
+
+// A move spans two grains (the box's may live on another silo), so the player grain journals it in its own state
+// first, in the same write that takes a deposited item out of the bag. The box's side is idempotent (it takes an
+// item it already holds, and lets go of one it no longer has), so whoever finds the journal (the next request, or
+// the next activation after a crash) repeats the box's side and then finishes the bag's: the item ends in exactly
+// one place whichever write a crash cut off.
 public sealed partial class PlayerGrain : IPlayerBoxGrain
 {
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await SettleBoxMoveAsync();
+        }
+        catch (Exception ex) when (ClusterFailures.IsClusterFailure(ex))
+        {
+            // The box is out of reach for now; the next box request settles it, and the player may log in meanwhile.
+            logger.LogWarning("Player {Player}: an unfinished box move waits: {Error}", Uuid, ex.GetBaseException().Message);
+        }
+        await base.OnActivateAsync(cancellationToken);
+    }
+
     public async Task<(GameResult Result, List<ItemState> Items)> GetBoxItems(int boxUuid)
     {
-        if (!Ready || await OwnBoxInReach(boxUuid) is null) return (GameResult.SystemError, []);
+        if (!Ready) return (GameResult.SystemError, []);
+        await SettleBoxMoveAsync();
+        if (await OwnBoxInReach(boxUuid) is null) return (GameResult.SystemError, []);
         return (GameResult.Success, await GrainFactory.GetGrain<IBoxGrain>(boxUuid).GetItems());
     }
 
     public async Task<GameResult> DepositItem(int itemUuid, int boxUuid)
     {
         if (!Ready) return GameResult.SystemError;
+        await SettleBoxMoveAsync();
         var s = state.State;
         if (BagItem(itemUuid) is not { } item)
         {
@@ -42,19 +73,23 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
             return GameResult.GameError;
         }
         if (await OwnBoxInReach(boxUuid) is null) return GameResult.GameError;
-        if (await GrainFactory.GetGrain<IBoxGrain>(boxUuid).Put(item) != GameResult.Success)
+        var box = GrainFactory.GetGrain<IBoxGrain>(boxUuid);
+        if ((await box.GetItems()).Count >= FOBJ_ITEM_MAX)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: box {Box} is full", Uuid, boxUuid);
             return GameResult.GameError;
         }
         s.Bag.Remove(item);
+        s.BoxMove = new BoxMoveState(boxUuid, item, IntoBox: true);
         await state.WriteStateAsync();
-        return GameResult.Success;
+        CrashPoint(BoxMoveStep.JournalStored);
+        return await FinishBoxMoveAsync(s.BoxMove);
     }
 
     public async Task<GameResult> WithdrawItem(int itemUuid, int boxUuid)
     {
         if (!Ready) return GameResult.SystemError;
+        await SettleBoxMoveAsync();
         var s = state.State;
         if (itemUuid <= 0 || await OwnBoxInReach(boxUuid) is null) return GameResult.GameError;
         var box = GrainFactory.GetGrain<IBoxGrain>(boxUuid);
@@ -63,18 +98,63 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
             if (MayLog()) logger.LogInformation("Player {Player}: withdrawal of item {Item} refused, not in box {Box}", Uuid, itemUuid, boxUuid);
             return GameResult.GameError;
         }
-        if (BagItem(itemUuid) is null)
+        if (BagItem(itemUuid) is null && s.Bag.Count >= ITEM_BAG_MAX)
         {
-            if (s.Bag.Count >= ITEM_BAG_MAX)
-            {
-                if (MayLog()) logger.LogInformation("Player {Player}: withdrawal from box {Box} refused, the bag is full", Uuid, boxUuid);
-                return GameResult.GameError;
-            }
-            s.Bag.Add(item);
-            await state.WriteStateAsync();
+            if (MayLog()) logger.LogInformation("Player {Player}: withdrawal from box {Box} refused, the bag is full", Uuid, boxUuid);
+            return GameResult.GameError;
         }
-        await box.Take(itemUuid);
-        return GameResult.Success;
+        s.BoxMove = new BoxMoveState(boxUuid, item, IntoBox: false);
+        await state.WriteStateAsync();
+        CrashPoint(BoxMoveStep.JournalStored);
+        return await FinishBoxMoveAsync(s.BoxMove);
+    }
+
+    /// <summary>Finishes a journalled move that an earlier request or activation left open.</summary>
+    private async Task SettleBoxMoveAsync()
+    {
+        if (state.State.BoxMove is not { } move) return;
+        logger.LogInformation("Player {Player}: settling the move of item {Item} {Direction} box {Box}", Uuid, move.Item.Uuid,
+            move.IntoBox ? "into" : "out of", move.BoxUuid);
+        await FinishBoxMoveAsync(move);
+    }
+
+    /// <summary>The box's side (repeatable), then the bag's and the journal's end in one write.</summary>
+    private async Task<GameResult> FinishBoxMoveAsync(BoxMoveState move)
+    {
+        var s = state.State;
+        var box = GrainFactory.GetGrain<IBoxGrain>(move.BoxUuid);
+        var result = GameResult.Success;
+        if (move.IntoBox)
+        {
+            bool held = await box.Put(move.Item) == GameResult.Success;
+            CrashPoint(BoxMoveStep.BoxWritten);
+            if (held)
+                s.Bag.RemoveAll(i => i.Uuid == move.Item.Uuid);
+            else
+            {
+                // Full after all: the item goes back where it came from.
+                logger.LogInformation("Player {Player}: box {Box} is full", Uuid, move.BoxUuid);
+                if (BagItem(move.Item.Uuid) is null) s.Bag.Add(move.Item);
+                result = GameResult.GameError;
+            }
+        }
+        else
+        {
+            await box.Take(move.Item.Uuid);
+            CrashPoint(BoxMoveStep.BoxWritten);
+            if (BagItem(move.Item.Uuid) is null) s.Bag.Add(move.Item);
+        }
+        s.BoxMove = null;
+        await state.WriteStateAsync();
+        return result;
+    }
+
+    /// <summary>Tests stop a move here as a crash would: the activation is dropped without another write.</summary>
+    private void CrashPoint(BoxMoveStep step)
+    {
+        if (ServiceProvider.GetService<BoxMoveFaults>()?.CrashAt?.Invoke(step) != true) return;
+        DeactivateOnIdle();
+        throw new InvalidOperationException($"simulated crash at {step}");
     }
 
     /// <summary>The storage box <paramref name="boxUuid"/> when the player owns it and stands within reach; else null (logged).</summary>

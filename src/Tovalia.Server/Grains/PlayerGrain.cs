@@ -28,6 +28,8 @@ public sealed class PlayerState
     [Id(10)] public List<SkillState> Skills { get; set; } = new();
     [Id(11)] public int TownUuid { get; set; }
     [Id(12)] public List<OriginalSkillState> OriginalSkills { get; set; } = new();
+    /// <summary>A move between the bag and a storage box that has not finished; settled before anything else.</summary>
+    [Id(13)] public BoxMoveState? BoxMove { get; set; }
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
@@ -44,7 +46,8 @@ public sealed partial class PlayerGrain(
     public const double MaxMoveWindowSeconds = 30.0;
     public const double StaminaRegenPerSecond = 1.0;
     public const double StaminaPerTile = 0.75;
-    private static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(10);
+    /// <summary>Walking a kill -9 may lose; a flush timer stores what the next report does not.</summary>
+    private static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(1);
 
     private IPlayerObserver? session_;
     private readonly Stopwatch clock_ = Stopwatch.StartNew();
@@ -81,12 +84,14 @@ public sealed partial class PlayerGrain(
         return true;
     }
 
-    public Task<LoginInfo?> Login(IPlayerObserver session)
+    public Task<LoginInfo?> Login(IPlayerObserver session, SiloAddress? gateway)
     {
         if (!state.State.Created) return Task.FromResult<LoginInfo?>(null);
-        if (session_ is not null && !ReferenceEquals(session_, session))
+        if (session_ is not null && !ReferenceEquals(session_, session) && !GatewayDead)
             _ = session_.OnReplaced();
         session_ = session;
+        gateway_ = gateway;
+        StartPositionFlush();
         lastReport_ = clock_.Elapsed;
         _ = Budget;
         var s = state.State;
@@ -99,6 +104,7 @@ public sealed partial class PlayerGrain(
     {
         if (!ReferenceEquals(session_, session) && !Equals(session_, session)) return;
         session_ = null;
+        StopPositionFlush();
         if (inRegion_)
         {
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, true);
@@ -126,7 +132,7 @@ public sealed partial class PlayerGrain(
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, false);
         regionKey_ = key;
         inRegion_ = true;
-        _ = GrainFactory.GetGrain<IRegionGrain>(key).PlayerAt(Uuid, x, y);
+        _ = GrainFactory.GetGrain<IRegionGrain>(key).PlayerAt(Uuid, x, y, gateway_);
     }
 
     public async Task<MoveResult> Move(int x, int y)

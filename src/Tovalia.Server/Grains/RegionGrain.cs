@@ -29,16 +29,15 @@ public sealed partial class RegionGrain(
     UuidSource uuids,
     EnemySettings enemySettings,
     RegrowthSettings regrowth,
+    SiloWatch silos,
     ILogger<RegionGrain> logger) : Grain, IRegionGrain
 {
     public static readonly TimeSpan TickPeriod = TimeSpan.FromMilliseconds(200);
-    private static readonly TimeSpan ObserverLifetime = TimeSpan.FromMinutes(3);
 
     private readonly Dictionary<(int, int), ushort> tiles_ = new();
     private readonly Dictionary<(int, int), FieldObjectState> objects_ = new();
     private readonly Dictionary<int, (int X, int Y)> objectTiles_ = new();
     private readonly Dictionary<int, (int X, int Y)> players_ = new();
-    private readonly Dictionary<IRegionObserver, DateTime> observers_ = new();
     private readonly Dictionary<int, MoveEntry> pendingMoves_ = new();
     private readonly List<TileState> pendingTiles_ = new();
     private readonly List<FieldObjectState> pendingObjects_ = new();
@@ -55,7 +54,7 @@ public sealed partial class RegionGrain(
     /// <summary>Real time between the last two ticks: the timer drifts, so anything that moves with time uses this.</summary>
     public TimeSpan LastTickElapsed { get; private set; }
 
-    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    private async Task ActivateCoreAsync(CancellationToken cancellationToken)
     {
         key_ = this.GetPrimaryKeyLong();
         var (rx, ry) = FieldMath.RegionFromKey(key_);
@@ -132,7 +131,7 @@ public sealed partial class RegionGrain(
 
     public Task<List<MoveEntry>> Subscribe(IRegionObserver observer)
     {
-        observers_[observer] = DateTime.UtcNow;
+        observers_.Add(observer);
         AnnounceAllEnemies();
         return Task.FromResult(players_.Select(p => new MoveEntry(p.Key, p.Value.X, p.Value.Y)).ToList());
     }
@@ -143,9 +142,12 @@ public sealed partial class RegionGrain(
         return Task.CompletedTask;
     }
 
-    public Task PlayerAt(int uuid, int x, int y)
+    public Task PlayerAt(int uuid, int x, int y, SiloAddress? gateway)
     {
+        // A report still in flight from a gateway that has since died would bring back a player nobody plays.
+        if (silos.IsDead(gateway)) return Task.CompletedTask;
         players_[uuid] = (x, y);
+        if (gateway is not null) gateways_[uuid] = gateway;
         pendingMoves_[uuid] = new MoveEntry(uuid, x, y);
         return Task.CompletedTask;
     }
@@ -172,6 +174,7 @@ public sealed partial class RegionGrain(
     public Task PlayerLeft(int uuid, bool logout)
     {
         players_.Remove(uuid);
+        gateways_.Remove(uuid);
         pendingMoves_.Remove(uuid);
         pendingAvatars_.Remove(uuid);
         pendingEquips_.Remove(uuid);
@@ -275,6 +278,7 @@ public sealed partial class RegionGrain(
         var started = clock_.Elapsed;
         LastTickElapsed = started - lastTick_;
         lastTick_ = started;
+        DropPlayersOfDeadGateways();
         await RegrowDueAsync();
         var enemies = await AdvanceEnemiesAsync();
         if (enemies.Count + pendingMoves_.Count + pendingTiles_.Count + pendingObjects_.Count + pendingLogouts_.Count + pendingAvatars_.Count + pendingHps_.Count + pendingEquips_.Count + pendingActions_.Count + pendingSkillUses_.Count > 0)
@@ -298,24 +302,7 @@ public sealed partial class RegionGrain(
             pendingObjects_.Clear();
             pendingLogouts_.Clear();
             pendingHps_.Clear();
-            var now = DateTime.UtcNow;
-            foreach (var (o, seen) in observers_.ToList())
-            {
-                if (now - seen > ObserverLifetime)
-                {
-                    observers_.Remove(o);
-                    continue;
-                }
-                try
-                {
-                    _ = o.OnBatch(batch);
-                }
-                catch (Exception ex)
-                {
-                    logger.LogDebug(ex, "Dropping a region observer");
-                    observers_.Remove(o);
-                }
-            }
+            Deliver(batch);
         }
         ServerMetrics.RecordTick((clock_.Elapsed - started).TotalMilliseconds);
     }

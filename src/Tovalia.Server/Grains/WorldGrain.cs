@@ -101,7 +101,20 @@ public sealed class WorldGrain(
                 observers_.Remove(o);
                 continue;
             }
-            _ = send(o);
+            _ = SendOne(o, send);
+        }
+    }
+
+    /// <summary>Awaited (within the call's response timeout) so a gateway that is gone is dropped at once.</summary>
+    private async Task SendOne(IBroadcastObserver observer, Func<IBroadcastObserver, Task> send)
+    {
+        try
+        {
+            await send(observer);
+        }
+        catch (Exception ex)
+        {
+            if (observers_.Remove(observer)) logger.LogDebug(ex, "World: dropped a gateway that did not answer");
         }
     }
 }

@@ -89,6 +89,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
         builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
+        ClusterTuning.FilterLogs(builder.Logging);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         System.Security.Cryptography.X509Certificates.X509Certificate2? tls = null;
@@ -124,6 +125,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.Services.AddSingleton(options.WorldAdvance);
         builder.Services.AddSingleton(options.CraftRoll is { } roll ? new CraftSettings(roll) : CraftSettings.Default);
         builder.Services.AddSingleton(options.EnhanceRoll is { } enhanceRoll ? new EnhanceSettings(enhanceRoll) : EnhanceSettings.Default);
+        builder.Services.AddSingleton(new BoxMoveFaults(options.BoxMoveCrashAt));
         builder.Services.AddSingleton<UuidSource>();
         builder.Services.AddSingleton(gatewayOptions);
         builder.Services.AddSingleton<IGrainStorageSerializer, OrleansBinaryStorageSerializer>();
@@ -150,6 +152,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 var redis = ConfigurationOptions.Parse(options.Redis);
                 silo.ConfigureEndpoints(IPAddress.Loopback, siloPort, orleansGatewayPort, listenOnAnyHostAddress: false);
                 silo.UseRedisClustering(o => o.ConfigurationOptions = redis.Clone());
+                ClusterTuning.Apply(silo);
                 // The default directory is eventually consistent: a silo that joins answers lookups for its share of
                 // grain ids before the older silos hand their entries over, and activates a second copy of a grain
                 // that is already live (the world grain whose chat fan-out then reaches only half the gateways).
@@ -164,6 +167,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 }));
             }
         });
+        builder.Services.AddSingleton<SiloWatch>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
         builder.Services.AddSingleton<GatewayService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
         builder.Services.AddSingleton<PresenceReporter>();

@@ -30,6 +30,14 @@ public static class ServerMetrics
 
     public static long ChatRefused => Interlocked.Read(ref chatRefused_);
 
+    private static readonly ConcurrentDictionary<string, (long Count, long Bytes)> writes_ = new();
+
+    /// <summary>Grain state writes of the SQLite store since start, by state name ("player", "region", …).</summary>
+    public static IReadOnlyDictionary<string, (long Count, long Bytes)> StateWrites => writes_.ToDictionary(w => w.Key, w => w.Value);
+
+    public static void StateWritten(string stateName, int bytes) =>
+        writes_.AddOrUpdate(stateName, (1, bytes), (_, w) => (w.Count + 1, w.Bytes + bytes));
+
     public static void FrameSent() => Interlocked.Increment(ref framesSent_);
     public static void ChatPaceRefused() => Interlocked.Increment(ref chatRefused_);
 

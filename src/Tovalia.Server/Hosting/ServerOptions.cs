@@ -16,6 +16,8 @@ public sealed class ServerOptions
     public string? TlsCertificateFile { get; set; }
     /// <summary>Game TCP port; 0 = any free port.</summary>
     public int GamePort { get; set; }
+    /// <summary>Game port the title data announces when clients come through a front door (a load balancer); null = <see cref="GamePort"/> as bound.</summary>
+    public int? PublicGamePort { get; set; }
     /// <summary>Back-end HTTP port; 0 = any free port.</summary>
     public int BackendPort { get; set; }
     /// <summary>Orleans silo-to-silo port; 0 = a free one picked at start.</summary>
@@ -48,6 +50,8 @@ public sealed class ServerOptions
     public World.RegrowthSettings Regrowth { get; set; } = new();
     /// <summary>How often the shared world may be pushed a day ahead, per world and per player.</summary>
     public Grains.WorldAdvanceSettings WorldAdvance { get; set; } = Grains.WorldAdvanceSettings.Default;
+    /// <summary>Stops a bag ↔ box move at a step as a crash would (tests only; null in play).</summary>
+    public Func<Grains.BoxMoveStep, bool>? BoxMoveCrashAt { get; set; }
     /// <summary>Gateway limits; tests tighten them.</summary>
     public Gateway.GatewayOptions Gateway { get; set; } = new();
 

@@ -6,6 +6,7 @@ using Orleans;
 using Orleans.Runtime;
 using Orleans.Storage;
 
+
 namespace Tovalia.Server.Storage;
 
 /// <summary>
@@ -102,6 +103,7 @@ public sealed class SqliteGrainStorage : IGrainStorage, IDisposable
     public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         var bytes = serializer_.Serialize(grainState.State).ToArray();
+        ServerMetrics.StateWritten(stateName, bytes.Length);
         await writeLock_.WaitAsync().ConfigureAwait(false);
         try
         {

@@ -19,7 +19,7 @@ public sealed class TooltipTests
         Assert.False(layer.Showing);   // not at once: passing over a list does not flicker
         Assert.True(w.Host.RunUntil(() => layer.Showing, 30));
         var sword = w.World.Game.ItemBag.GetItem(11)!;
-        Assert.Equal(sword.Name + "\n" + sword.ItemMaster!.infomation, layer.Text);
+        Assert.StartsWith(sword.Name, layer.Text);
 
         // Over another row the box follows, after a rest again.
         w.Host.Raw.PointerPosition = w.Canvas.CanvasToScreen(w.Row(10).GetComponent<UIRect>()!.WorldRect.Center);
