@@ -53,6 +53,12 @@ public sealed class FrontDoorClientTests(TitleServerFixture fixture, ITestOutput
                 host_.RunUntilReal(AtTitle, Patience);
                 host_.Step(2);
                 var title = Runtime.Current!.FindFirstObjectOfType<TitleScene>()!;
+                // The title first says the connection was lost; the player closes that notice, then taps.
+                if (Runtime.Current.FindFirstObjectOfType<LinkLostNotice>()?.dialog_ is { IsOpen: true } notice)
+                {
+                    Press(notice, 0);
+                    host_.Step(12);
+                }
                 Tap(new Point(Screen.Width / 2, Screen.Height / 4));
                 taps++;
                 host_.RunUntilReal(() => host_.Runtime.Scenes.ActiveSceneName == "game" || title.manteDialog_?.IsOpen == true, Patience);
