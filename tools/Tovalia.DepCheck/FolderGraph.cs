@@ -7,8 +7,11 @@ namespace Tovalia.DepCheck;
 /// <summary>Where one folder first refers to another, and how often.</summary>
 internal sealed class EdgeInfo
 {
-    public int Count;
-    public required string Example;
+    public int Count => All.Count;
+    public string Example => All[0];
+
+    /// <summary>Every reference, as "path:line Name", in reading order.</summary>
+    public List<string> All { get; } = [];
 }
 
 /// <summary>
@@ -109,9 +112,9 @@ internal sealed class FolderGraph
     private void Add(SourceFile file, string to, SyntaxNode at, string name)
     {
         if (to == file.Folder) return;
-        if (Edges.TryGetValue((file.Folder, to), out var info)) { info.Count++; return; }
+        if (!Edges.TryGetValue((file.Folder, to), out var info)) Edges[(file.Folder, to)] = info = new EdgeInfo();
         int line = at.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
-        Edges[(file.Folder, to)] = new EdgeInfo { Count = 1, Example = $"{file.Path}:{line} {name}" };
+        info.All.Add($"{file.Path}:{line} {name}");
     }
 
     /// <summary>True where the name is a member after a dot, a named argument or an initialiser's target, not a type.</summary>

@@ -1,8 +1,8 @@
 using Tovalia.DepCheck;
 
 // Prints each source project's folder dependency graph and fails on a cycle that the baseline does not list.
-// Usage: Tovalia.DepCheck [--root DIR] [--baseline FILE] [--write-baseline]
-string? root = null, baselinePath = null;
+// Usage: Tovalia.DepCheck [--root DIR] [--baseline FILE] [--write-baseline] [--why "Project: from -> to"]
+string? root = null, baselinePath = null, why = null;
 bool writeBaseline = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -11,11 +11,13 @@ for (int i = 0; i < args.Length; i++)
         case "--root" when i + 1 < args.Length: root = args[++i]; break;
         case "--baseline" when i + 1 < args.Length: baselinePath = args[++i]; break;
         case "--write-baseline": writeBaseline = true; break;
+        case "--why" when i + 1 < args.Length: why = args[++i]; break;
         case "--help" or "-h":
-            Console.WriteLine("Tovalia.DepCheck [--root DIR] [--baseline FILE] [--write-baseline]");
+            Console.WriteLine("Tovalia.DepCheck [--root DIR] [--baseline FILE] [--write-baseline] [--why \"Project: from -> to\"]");
             Console.WriteLine("  --root DIR        the repository (default: the folder holding Tovalia.slnx above the current one)");
             Console.WriteLine("  --baseline FILE   known cycle edges (default: tools/Tovalia.DepCheck/baseline.txt)");
             Console.WriteLine("  --write-baseline  rewrite the baseline with today's cycle edges");
+            Console.WriteLine("  --why EDGE        list every reference behind one edge, e.g. \"Tovalia.Engine: UI -> Input\"");
             return 0;
         default:
             Console.Error.WriteLine($"depcheck: unknown argument '{args[i]}' (try --help)");
@@ -36,6 +38,13 @@ var graphs = Directory.GetDirectories(Path.Combine(root, "src"))
     .Order(StringComparer.Ordinal)
     .Select(d => FolderGraph.Build(Path.GetFileName(d), SourceFile.ReadProject(d)))
     .ToList();
+if (why is not null)
+{
+    var hit = graphs.SelectMany(g => g.Edges.Select(e => (Key: Baseline.Key(g.Project, e.Key), e.Value))).FirstOrDefault(e => e.Key == why.Trim());
+    if (hit.Value is null) { Console.Error.WriteLine($"depcheck: no edge '{why}'"); return 2; }
+    foreach (var reference in hit.Value.All) Console.WriteLine(reference);
+    return 0;
+}
 var report = Check.Run(graphs, Baseline.Read(baselinePath), Console.Out);
 if (writeBaseline)
 {

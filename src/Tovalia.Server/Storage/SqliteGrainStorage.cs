@@ -1,4 +1,3 @@
-using Tovalia.Server.Hosting;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
