@@ -39,6 +39,7 @@ public static class EmbeddedServerHost
                 DataDirectory = dataDir,
                 ClientVersions = [Application.Version],
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+                LogSink = Log.Write,
             }).ConfigureAwait(false);
             Log.Write($"Embedded server ready in {server.StartupTime.TotalMilliseconds:0} ms: game port {server.GamePort}, back-end {server.BackendUrl}");
             return server;
