@@ -33,11 +33,19 @@ if (root is null || !Directory.Exists(Path.Combine(root, "src")))
 }
 baselinePath ??= Path.Combine(root, "tools", "Tovalia.DepCheck", "baseline.txt");
 
-var graphs = Directory.GetDirectories(Path.Combine(root, "src"))
-    .Where(d => Directory.EnumerateFiles(d, "*.csproj").Any())
-    .Order(StringComparer.Ordinal)
-    .Select(d => FolderGraph.Build(Path.GetFileName(d), SourceFile.ReadProject(d)))
-    .ToList();
+List<FolderGraph> graphs;
+try
+{
+    graphs = [.. Directory.GetDirectories(Path.Combine(root, "src"))
+        .Where(d => Directory.EnumerateFiles(d, "*.csproj").Any())
+        .Order(StringComparer.Ordinal)
+        .Select(d => FolderGraph.Build(Path.GetFileName(d), SourceFile.ReadProject(d)))];
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("depcheck: cannot read the sources: " + e.Message);
+    return 2;
+}
 if (why is not null)
 {
     var hit = graphs.SelectMany(g => g.Edges.Select(e => (Key: Baseline.Key(g.Project, e.Key), e.Value))).FirstOrDefault(e => e.Key == why.Trim());
