@@ -1,8 +1,8 @@
-using System.Net.Sockets;
 using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Client;
 using Tovalia.Engine;
+using Tovalia.Server.Tests.Support;
 using World.Object;
 
 namespace Tovalia.EndToEnd.Tests;
@@ -92,40 +92,17 @@ public sealed class WalkTests : ClientSession
         Assert.Equal(0f, animator.GetFloat("speed"));
     }
 
-    private static PlayerLoginRes LoginOverTcp(int port, string backendId)
+    /// <summary>Logs in with the protocol peer, off the frame thread, until the server has let the old session go.</summary>
+    private static PlayerLoginRes LoginOverTcp(int port, string backendId) => Task.Run(async () =>
     {
         var deadline = DateTime.UtcNow + Patience;
         while (true)
         {
-            using var client = new TcpClient();
-            client.Connect("127.0.0.1", port);
-            var stream = client.GetStream();
-            stream.Write(PacketFrame.Encode(new PlayerLogin { backendID = backendId }));
-            var buffer = new List<byte>();
-            var chunk = new byte[65536];
-            stream.ReadTimeout = 10000;
-            while (true)
-            {
-                var n = stream.Read(chunk);
-                if (n <= 0) break;
-                buffer.AddRange(chunk.AsSpan(0, n));
-                var bytes = buffer.ToArray();
-                var offset = 0;
-                while (PacketFrame.TryRead(bytes.AsSpan(offset).ToArray(), out var id, out var body, out var size))
-                {
-                    offset += size;
-                    if (id == PacketID.PlayerLogin)
-                    {
-                        var res = new PlayerLoginRes(body.ToArray());
-                        // The old session may still be closing: try again until the server lets the player in.
-                        if (res.result == ResultCode.Success || DateTime.UtcNow > deadline) return res;
-                        Thread.Sleep(200);
-                        goto again;
-                    }
-                }
-            }
-            again:;
-            if (DateTime.UtcNow > deadline) return new PlayerLoginRes { result = ResultCode.SystemError };
+            await using var client = await TestClient.ConnectAsync(port);
+            var res = await client.RequestAsync<PlayerLoginRes>(new PlayerLogin { backendID = backendId });
+            // The old session may still be closing: try again until the server lets the player in.
+            if (res.result == ResultCode.Success || DateTime.UtcNow > deadline) return res;
+            await Task.Delay(200);
         }
-    }
+    }).GetAwaiter().GetResult();
 }

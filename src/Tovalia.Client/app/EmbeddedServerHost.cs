@@ -98,6 +98,7 @@ public static class EmbeddedServerHost
                 LogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
                 // The grain statistics page costs every grain call a little; a player's own world has no operator watching it.
                 Dashboard = false,
+                LogSink = Log.Write,
             }).ConfigureAwait(false);
             taken.Announce(server.BackendUrl);
             lock (gate_) lock_ = taken;

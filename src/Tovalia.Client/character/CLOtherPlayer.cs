@@ -119,13 +119,7 @@ public sealed class CLOtherPlayer : CLCharacter, ITouchedObject
     }
 
     /// <summary>Moves with the re-centred world, then shows the character only when it is near the local player.</summary>
-    public void ForceOffset(Vector2 offset)
-    {
-        Position += offset;
-        var player = CharacterManager.Instance?.Player.OrNull();
-        var near = player is null || Vector2.Distance(player.Position, Position) < VIEW_DIST;
-        SceneObject.SetActive(near);
-    }
+    public void ForceOffset(Vector2 offset) => OffsetAndShowNearPlayer(offset, VIEW_DIST);
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Tovalia.Engine;
 
 namespace World.Object;
 
@@ -42,5 +43,16 @@ public class Character : WorldObject
     {
         if (vec.X > 0) Transform.LocalScale = new Vector2(-defaultScale.X, defaultScale.Y);
         else if (vec.X < 0) Transform.LocalScale = defaultScale;
+    }
+
+    /// <summary>
+    /// Moves with the re-centred world, then shows this only when it is within <paramref name="viewDist"/> of the local
+    /// player: what another player and an enemy do when the field shifts its origin.
+    /// </summary>
+    protected void OffsetAndShowNearPlayer(Vector2 offset, float viewDist)
+    {
+        Transform.Position += offset;
+        var player = CharacterManager.Instance?.Player.OrNull();
+        SceneObject.SetActive(player is null || Vector2.Distance(player.Position, Transform.Position) < viewDist);
     }
 }

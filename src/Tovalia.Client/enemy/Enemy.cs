@@ -111,12 +111,7 @@ public sealed class Enemy : Character, ITouchedObject, IColliderDistance
         if (FieldManager.Instance is { } field) Position = field.GetCurrentWorldPosByTilePos(targetPos);
     }
 
-    public void ForceOffset(Vector2 offset)
-    {
-        Position += offset;
-        var player = CharacterManager.Instance?.Player.OrNull();
-        SceneObject.SetActive(player is null || Vector2.Distance(player.Position, Position) < VIEW_DIST);
-    }
+    public void ForceOffset(Vector2 offset) => OffsetAndShowNearPlayer(offset, VIEW_DIST);
 
     protected override void Update()
     {

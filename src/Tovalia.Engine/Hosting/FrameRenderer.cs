@@ -40,7 +40,7 @@ internal static class FrameRenderer
     }
 
     /// <summary>The screen pass's shared state; drawables that change it restore it with this.</summary>
-    public static void BeginDefault(SpriteBatch batch) => batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+    public static void BeginDefault(SpriteBatch batch) => ScreenBatch.BeginDefault(batch);
 
     /// <summary>Draws the frame and returns how many draw calls the world pass took (the rest are the screen's).</summary>
     public static int DrawFrame(Runtime rt, MonoGameDrawContext ctx, GraphicsDevice device, SpriteBatch batch)

@@ -67,13 +67,13 @@ public static class Input
     public static IReadOnlyCollection<Keys> KeysPressed => KeyboardCaptured ? Array.Empty<Keys>() : pressed_;
 
     /// <summary>A text field has focus and takes the keys.</summary>
-    public static bool KeyboardCaptured => textFocus_ is { } f && f.Alive() && f.IsFocused && f.SceneObject.ActiveInHierarchy;
+    public static bool KeyboardCaptured => textFocus_ is { HoldsKeyboard: true };
 
-    private static InputField? textFocus_;
+    private static IKeyboardFocus? textFocus_;
 
     /// <summary>The focused field gives and takes back the keyboard.</summary>
-    internal static void CaptureKeyboard(InputField field) => textFocus_ = field;
-    internal static void ReleaseKeyboard(InputField field) { if (textFocus_ == field) textFocus_ = null; }
+    internal static void CaptureKeyboard(IKeyboardFocus field) => textFocus_ = field;
+    internal static void ReleaseKeyboard(IKeyboardFocus field) { if (textFocus_ == field) textFocus_ = null; }
 
     /// <summary>The keys for the field that has the keyboard, unfiltered.</summary>
     internal static bool TextKey(Keys key) => down_.Contains(key);
@@ -146,11 +146,4 @@ public static class Input
         MouseScrollDelta = 0;
         InputString = "";
     }
-}
-
-/// <summary>Window size in pixels, set by the host.</summary>
-public static class Screen
-{
-    public static int Width { get; set; } = 540;
-    public static int Height { get; set; } = 960;
 }

@@ -10,7 +10,7 @@ namespace Tovalia.Engine;
 /// <see cref="CharacterLimit"/> (0 = no limit) are refused. Enter, Escape or focus moving elsewhere end the edit
 /// and raise <see cref="OnEndEdit"/>.
 /// </summary>
-public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IKeyboardFocus
 {
     private string text_ = "";
     private int caret_;
@@ -78,6 +78,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (es is not null && es.Selected == SceneObject) es.SetSelected(null);
         else OnDeselect();
     }
+
+    bool IKeyboardFocus.HoldsKeyboard => this.Alive() && focused_ && SceneObject.ActiveInHierarchy;
 
     public void OnSelect()
     {

@@ -42,7 +42,7 @@ public sealed class UIDrawer
     {
         Batch.End();
         ctx_.Device!.ScissorRectangle = savedScissor_;
-        FrameRenderer.BeginDefault(Batch);
+        ScreenBatch.BeginDefault(Batch);
     }
 
     private void StartBatch()

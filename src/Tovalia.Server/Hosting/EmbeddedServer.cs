@@ -31,6 +31,7 @@ namespace Tovalia.Server.Hosting;
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication app_;
+    private readonly ServerLog log_;
     private int stopped_;
 
     public int GamePort { get; }
@@ -43,9 +44,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public CancellationToken Stopping => app_.Lifetime.ApplicationStopping;
     public IGrainFactory Grains => app_.Services.GetRequiredService<IGrainFactory>();
 
-    private EmbeddedServer(WebApplication app, int gamePort, Uri backend, int siloPort, TimeSpan startup)
+    private EmbeddedServer(WebApplication app, ServerLog log, int gamePort, Uri backend, int siloPort, TimeSpan startup)
     {
         app_ = app;
+        log_ = log;
         GamePort = gamePort;
         BackendUrl = backend;
         SiloPort = siloPort;
@@ -55,17 +57,23 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         var started = Stopwatch.StartNew();
+        var log = new ServerLog(options);
         for (int attempt = 1; ; attempt++)
         {
             int siloPort = options.SiloPort != 0 ? options.SiloPort : PortPicker.FreeTcpPort();
             try
             {
-                return await StartOnceAsync(options, siloPort, started, cancellationToken);
+                return await StartOnceAsync(options, log, siloPort, started, cancellationToken);
             }
             catch (Exception ex) when (options.SiloPort == 0 && attempt < 5 && IsAddressInUse(ex))
             {
                 // Another process took the silo port we picked before Orleans bound it: pick again.
-                Console.Error.WriteLine($"Silo port {siloPort} was taken meanwhile; picking another");
+                log.Boot.LogWarning("Silo port {Port} was taken meanwhile; picking another", siloPort);
+            }
+            catch
+            {
+                log.Dispose();
+                throw;
             }
         }
     }
@@ -79,18 +87,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return false;
     }
 
-    private static async Task<EmbeddedServer> StartOnceAsync(ServerOptions options, int siloPort, Stopwatch started, CancellationToken cancellationToken)
+    private static async Task<EmbeddedServer> StartOnceAsync(ServerOptions options, ServerLog log, int siloPort, Stopwatch started, CancellationToken cancellationToken)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ApplicationName = "Tovalia.Server" });
-        builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
-        builder.Logging.SetMinimumLevel(options.LogLevel);
-        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.Logging.AddFilter("Polly", LogLevel.Warning);
-        builder.Logging.AddFilter("Orleans.Runtime.Silo", LogLevel.Error);
-        ClusterTuning.FilterLogs(builder.Logging);
-        options.ConfigureLogging?.Invoke(builder.Logging);
+        log.Configure(builder.Logging);
 
         System.Security.Cryptography.X509Certificates.X509Certificate2? tls = null;
         if (options.TlsCertificateFile is { } certFile)
@@ -107,13 +107,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         // Sessions call grains inside the silo; no Orleans client connects, so its client gateway stays off.
         const int orleansGatewayPort = 0;
-        var rules = GameRules.Load(options.ResolveAssets(), line => Console.Error.WriteLine(line));
+        var rules = GameRules.Load(options.ResolveAssets(), line => log.Boot.LogWarning("{Line}", line));
         var gatewayOptions = options.Gateway;
         gatewayOptions.Port = options.GamePort;
         gatewayOptions.Addresses = options.GameAddresses;
 
         var keyPath = options.SecretsFile ?? Path.Combine(options.DataDirectory, ServerSecrets.FileName);
-        var tokenKey = ServerSecrets.LoadOrCreate(keyPath, line => Console.Error.WriteLine(line))
+        var tokenKey = ServerSecrets.LoadOrCreate(keyPath, line => log.Boot.LogWarning("{Line}", line))
             ?? throw new InvalidOperationException("The server has no key: " + keyPath + " could not be read or written.");
         builder.Services.AddSingleton(new AccountTokens(tokenKey));
         builder.Services.AddSingleton(rules);
@@ -197,7 +197,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // The silo answers its first grain call before we report ready, so the client's first request is quick.
         await app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0).GetInfo();
         await gateway.Subscribed.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
-        return new EmbeddedServer(app, gamePort, backend, siloPort, started.Elapsed);
+        return new EmbeddedServer(app, log, gamePort, backend, siloPort, started.Elapsed);
     }
 
     private static async Task DisposeQuietlyAsync(WebApplication app)
@@ -218,6 +218,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (Interlocked.Exchange(ref stopped_, 1) != 0) return;
         await app_.StopAsync();
         await app_.DisposeAsync();
+        log_.Dispose();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

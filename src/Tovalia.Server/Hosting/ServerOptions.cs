@@ -34,7 +34,12 @@ public sealed class ServerOptions
     /// <summary>Seed of a new world; a stored world keeps its own.</summary>
     public uint WorldSeed { get; set; } = 20250601;
     public LogLevel LogLevel { get; set; } = LogLevel.Information;
-    /// <summary>Extra logging set-up, e.g. the embedding client's own sink.</summary>
+    /// <summary>
+    /// Where the log's lines go when a client embeds the server (its own log); null: the console and server.log in
+    /// <see cref="DataDirectory"/>.
+    /// </summary>
+    public Action<string>? LogSink { get; set; }
+    /// <summary>Extra logging set-up, e.g. a test's own sink.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
     /// <summary>Refill rate of the walk budget, tiles per second: the client walks 2, 2.83 diagonally.</summary>
     public double MaxTilesPerSecond { get; set; } = 3.5;

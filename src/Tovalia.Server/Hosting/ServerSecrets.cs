@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Tovalia.Server.Storage;
 
 namespace Tovalia.Server.Hosting;
 

@@ -1,10 +1,10 @@
-using Tovalia.Server.Hosting;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
 using Orleans.Storage;
+using Tovalia.Server.Hosting;
 
 
 namespace Tovalia.Server.Storage;

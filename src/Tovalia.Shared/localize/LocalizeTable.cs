@@ -24,7 +24,7 @@ public sealed class LocalizeTable
         currentLanguage = language;
         if (text is null)
         {
-            (log ?? Console.Error.WriteLine)($"Localize: resource \"{ResourcePath}\" not found; texts stay in Japanese");
+            (log ?? (line => System.Diagnostics.Trace.WriteLine(line)))($"Localize: resource \"{ResourcePath}\" not found; texts stay in Japanese");
             return;
         }
         LoadText(text);

@@ -38,7 +38,7 @@ public sealed class MasterData
 
     /// <param name="loadText">text of a resource path such as "MasterData/ItemMaster", or null when missing</param>
     /// <param name="setTranslate">localisation of a Japanese text into a callback; null keeps the text</param>
-    /// <param name="log">log sink; null writes to standard error</param>
+    /// <param name="log">log sink; null writes to the trace listeners</param>
     public static MasterData Load(
         Func<string, string?> loadText,
         Action<string, Action<string>>? setTranslate = null,

@@ -15,7 +15,8 @@ public sealed class MasterLoadContext
     public MasterLoadContext(Action<string, Action<string>>? setTranslate = null, Action<string>? log = null)
     {
         SetTranslate = setTranslate ?? ((text, store) => store(text));
-        Log = log ?? (line => Console.Error.WriteLine(line));
+        // Hosts pass their log; Shared has none of its own, so without one the lines go to the trace listeners.
+        Log = log ?? (line => System.Diagnostics.Trace.WriteLine(line));
     }
 
     public static MasterLoadContext Untranslated { get; } = new();

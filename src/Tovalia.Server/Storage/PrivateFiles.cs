@@ -1,4 +1,4 @@
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Storage;
 
 /// <summary>Files only the server's user may read: its key, its database.</summary>
 public static class PrivateFiles
