@@ -70,6 +70,25 @@ public ref struct PacketReader
         return value;
     }
 
+    /// <summary>
+    /// The next <paramref name="size"/> bytes as one block of fixed-size fields, with a single length test: true and
+    /// the position past them when they all fit; false with nothing read otherwise, and the caller then reads the
+    /// same fields one by one, so a short payload keeps the per-field contract. The hot records of the large lists
+    /// (tiles, field objects, moves) read this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryBlock(int size, out FieldBlock block)
+    {
+        if (!Fits(size))
+        {
+            block = default;
+            return false;
+        }
+        block = new FieldBlock(in Unsafe.Add(ref MemoryMarshal.GetReference(bytes_), position_), size);
+        position_ += size;
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref byte value)
     {
