@@ -13,6 +13,7 @@ var frames = 600;
 var breakdown = false;
 var window = false;
 var crowd = true;
+var tapToWalk = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -21,8 +22,9 @@ for (var i = 0; i < args.Length; i++)
         case "--breakdown": breakdown = true; break;
         case "--window": window = true; break;
         case "--no-crowd": crowd = false; break;
+        case "--tap-to-walk": tapToWalk = true; break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--tap-to-walk]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -64,6 +66,7 @@ try
     host.Step(2);
     // What the terms dialog's first button and the start tap do.
     AccountManager.Instance!.SetRule();
+    if (tapToWalk) return TapToWalk.Run(host, patience);
     Runtime.Current!.FindFirstObjectOfType<TitleScene>()!.ClickStart();
     if (!host.RunUntilReal(() => host.Runtime.Scenes.ActiveSceneName == "game", patience)) return Fail("no game scene");
     if (!host.RunUntilReal(() => CharacterManager.Instance?.Player is { AvatarSetupTask.IsCompleted: true }
