@@ -1,6 +1,12 @@
 using BenchmarkDotNet.Running;
 using Tovalia.Bench;
 
+if (args is ["--interleaved"])
+{
+    InterleavedDecode.Run(Console.Out);
+    return;
+}
+
 var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 foreach (var summary in summaries)
 {

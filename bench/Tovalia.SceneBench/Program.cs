@@ -14,6 +14,7 @@ var breakdown = false;
 var window = false;
 var crowd = true;
 var dispatch = false;
+var tapToWalk = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,8 +24,9 @@ for (var i = 0; i < args.Length; i++)
         case "--window": window = true; break;
         case "--no-crowd": crowd = false; break;
         case "--dispatch": dispatch = true; break;
+        case "--tap-to-walk": tapToWalk = true; break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch] [--tap-to-walk]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -66,6 +68,7 @@ try
     host.Step(2);
     // What the terms dialog's first button and the start tap do.
     AccountManager.Instance!.SetRule();
+    if (tapToWalk) return TapToWalk.Run(host, patience);
     Runtime.Current!.FindFirstObjectOfType<TitleScene>()!.ClickStart();
     if (!host.RunUntilReal(() => host.Runtime.Scenes.ActiveSceneName == "game", patience)) return Fail("no game scene");
     if (!host.RunUntilReal(() => CharacterManager.Instance?.Player is { AvatarSetupTask.IsCompleted: true }

@@ -100,7 +100,8 @@ public static class WindowRun
             var joined = bots is { IsCompletedSuccessfully: true } ? bots.Result.Joined : 0;
             Console.WriteLine($"crowd: {joined} bot players, {EnemyManager.Instance?.Enemies.Count ?? 0} enemies, "
                               + $"{Runtime.Current?.FindObjectsOfType<FieldObject>().Count ?? 0} field objects");
-            if (bots is { IsCompletedSuccessfully: true }) bots.Result.DisposeAsync().AsTask().Wait();
+            // On the pool: this thread's frame pump no longer runs, so a continuation posted to it would never come.
+            if (bots is { IsCompletedSuccessfully: true }) Task.Run(() => bots.Result.DisposeAsync().AsTask()).Wait();
         }
         return 0;
     }

@@ -111,12 +111,13 @@ public sealed class TitleScene : Component
         // The embedded server takes a moment to come up; let it start while the screen fades.
         EmbeddedServerHost.StartIfNeeded();
         if (loading_.Alive()) loading_.Visible = true;
+        // The back-end's answers change nothing the player sees before the cover is complete, so they are asked
+        // for while the screen fades and acted on after it: the start no longer waits for them beyond the fade.
+        var backend = LoginAndTitleData();
         if (TheFade is { } fade) await fade.FadeIn(2.0f);
 
         var account = AccountManager.Instance;
-        if (account is null) return false;
-        if (!await account.Login()) return false;
-        if (!await account.GetTitleData()) return false;
+        if (account is null || !await backend) return false;
         // Connecting blocks for a moment; let the indicator draw once more first.
         await Frames.Next();
         if (!account.ConnectServer()) return false;
@@ -129,6 +130,9 @@ public sealed class TitleScene : Component
         _ = EmbeddedServerHost.StartNewWorld();
         LoadScene("title1");
     }
+
+    private static async Task<bool> LoginAndTitleData()
+        => AccountManager.Instance is { } account && await account.Login() && await account.GetTitleData();
 
     public void CreditOpen()
     {

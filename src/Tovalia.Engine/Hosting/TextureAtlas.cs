@@ -12,11 +12,13 @@ namespace Tovalia.Engine;
 /// </summary>
 internal sealed class TextureAtlas
 {
-    public const int PageSize = 2048;
+    // A page costs its whole size from its creation (in process memory under a software GL driver): 4 MB at 1024
+    // against 16 MB at 2048. The field and a crowd still draw from one or two; the cap is the same 64 MB as before.
+    public const int PageSize = 1024;
     // Wide strips (name plates, gauges) and portrait sprites fit too: each is drawn once per character on screen.
     public const int MaxSide = 512;
     public const int Pad = 2;
-    public const int MaxPages = 4;
+    public const int MaxPages = 16;
 
     private readonly GraphicsDevice device_;
     private readonly List<Page> pages_ = new();

@@ -57,7 +57,10 @@ public static class Application
     private static string ReadVersion()
     {
         var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        // Read from the file's metadata, not through reflection: asking the assembly for one attribute resolves the
+        // type of every attribute it carries, and the client's include the server framework's, which would load
+        // that framework into a client that never starts a server.
+        var info = (asm.Location.Length > 0 ? FileVersionInfo.GetVersionInfo(asm.Location).ProductVersion : null)
                    ?? asm.GetName().Version?.ToString(3) ?? "1.0.0";
         var plus = info.IndexOf('+');
         return plus >= 0 ? info[..plus] : info;

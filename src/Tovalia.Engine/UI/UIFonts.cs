@@ -1,11 +1,15 @@
 using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Xna.Framework;
 
 namespace Tovalia.Engine;
 
 /// <summary>
 /// The font systems every label uses: Noto Sans JP, then SC, then TC chained as fallbacks, so Japanese,
-/// Chinese and Latin text all render. Fonts load once, on first use; glyphs are rasterised per pixel size.
+/// Chinese and Latin text all render. The first font of each system loads on first use; the fallbacks load only
+/// when a character needs them, and one copy of each serves both systems. Glyphs are rasterised per pixel size
+/// onto atlas pages of <see cref="AtlasPageSize"/> pixels, a new page when one fills.
 /// Measuring works without a GPU. When the font files are missing, sizes fall back to an estimate and
 /// nothing is drawn.
 /// </summary>
@@ -14,7 +18,14 @@ public static class UIFonts
     public static string[] RegularFiles = ["fonts/NotoSansJP-Regular", "fonts/NotoSansSC-Regular", "fonts/NotoSansTC-Regular"];
     public static string[] BoldFiles = ["fonts/NotoSansJP-Bold", "fonts/NotoSansSC-Regular", "fonts/NotoSansTC-Regular"];
 
-    private static readonly Dictionary<string, byte[]?> bytes_ = new();
+    /// <summary>
+    /// Side of a glyph atlas page. A field screen's texts at their few sizes fill about a quarter of one; a 2048
+    /// page held 16 MB per font system whether used or not.
+    /// </summary>
+    public const int AtlasPageSize = 1024;
+
+    // Fallback files read so far (null: missing or unreadable), one native copy each for every font system.
+    private static readonly Dictionary<string, IFontSource?> fallbacks_ = new();
     private static FontSystem? regular_, bold_;
     private static bool regularTried_, boldTried_;
 
@@ -90,35 +101,83 @@ public static class UIFonts
 
     private static FontSystem? Build(string[] files)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
-        var any = false;
-        foreach (var f in files)
+        if (files.Length == 0) return null;
+        // The first font answers the metrics of every size, so it loads now; a system without it draws nothing.
+        if (LoadSource(files[0]) is not { } first) return null;
+        var loader = new PresetFontLoader();
+        var system = new FontSystem(new FontSystemSettings
         {
-            if (!bytes_.TryGetValue(f, out var data))
-            {
-                data = Assets.LoadBytes(f, ".ttf") ?? Assets.LoadBytes(f, ".otf");
-                bytes_[f] = data;
-                if (data is null) Log.Write($"Font {f} not found under {Assets.Root}");
-            }
-            if (data is null) continue;
-            try
-            {
-                system.AddFont(data);
-                any = true;
-            }
-            catch (Exception e)
-            {
-                Log.Write($"Font {f} could not be read: {e.Message}");
-            }
-        }
-        return any ? system : null;
+            TextureWidth = AtlasPageSize,
+            TextureHeight = AtlasPageSize,
+            FontLoader = loader,
+        });
+        loader.AddTo(system, first);
+        foreach (var f in files.Skip(1)) loader.AddTo(system, new LazyFontSource(f, first));
+        return system;
     }
+
+    /// <summary>
+    /// Reads one font file into a glyph source, or null (logged) when it is missing or unreadable. The rasteriser
+    /// keeps its own native copy, so the file's bytes are not held.
+    /// </summary>
+    internal static IFontSource? LoadSource(string file)
+    {
+        var data = Assets.LoadBytes(file, ".ttf") ?? Assets.LoadBytes(file, ".otf");
+        if (data is null)
+        {
+            Log.Write($"Font {file} not found under {Assets.Root}");
+            return null;
+        }
+        try
+        {
+            return (FontSystemDefaults.FontLoader ?? DefaultLoader).Load(data);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Font {file} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    // What a font system uses when its settings name no loader.
+    private static readonly IFontLoader DefaultLoader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+
+    /// <summary>
+    /// The font system takes sources only through its loader, from bytes: this one hands over a source made
+    /// beforehand, so a fallback can stay unread and one source can serve two systems.
+    /// </summary>
+    private sealed class PresetFontLoader : IFontLoader
+    {
+        private IFontSource? next_;
+
+        public void AddTo(FontSystem system, IFontSource source)
+        {
+            next_ = source;
+            system.AddFont([0]);
+            next_ = null;
+        }
+
+        public IFontSource Load(byte[] data) => next_ ?? throw new InvalidOperationException("Fonts are added through AddTo.");
+    }
+
+    /// <summary>A fallback font, read on the first call for its file; null (logged once) when it cannot be.</summary>
+    internal static IFontSource? SharedSource(string file)
+    {
+        if (fallbacks_.TryGetValue(file, out var source)) return source;
+        source = LoadSource(file);
+        fallbacks_[file] = source;
+        if (source is not null) Log.Write($"Font {file} read for a character the fonts before it lack");
+        return source;
+    }
+
+    /// <summary>The fallback fonts read so far (their file paths).</summary>
+    public static IEnumerable<string> LoadedFallbacks => fallbacks_.Where(f => f.Value is not null).Select(f => f.Key);
 
     /// <summary>Forgets loaded fonts (after changing the file lists or the asset root).</summary>
     public static void Reset()
     {
         regular_ = bold_ = null;
-        bytes_.Clear();
+        fallbacks_.Clear();
         regularTried_ = boldTried_ = false;
     }
 }

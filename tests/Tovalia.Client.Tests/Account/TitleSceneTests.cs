@@ -79,7 +79,7 @@ public sealed class TitleSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_indicator_shows_while_the_start_runs_and_a_character_leads_to_the_game()
+    public void The_indicator_shows_while_the_start_runs_the_back_end_is_asked_during_the_fade_and_a_character_leads_to_the_game()
     {
         new LocalDataCreator().Save(AccountManager.ACCOUNT_KEY, new AccountData { UserID = "u", PlayerCreated = true, TermsService = "1.0" });
         // The configured back-end is on 127.0.0.1, so the game connection goes there too.
@@ -89,15 +89,26 @@ public sealed class TitleSceneTests : IDisposable
         {
             backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {((IPEndPoint)listener.LocalEndpoint).Port}}}" };
             var log = new List<string>();
-            Action<string> onLog = log.Add;
+            TitleScene? title = null;
+            float coverAtLogin = -1, coverAtConnect = -1;
+            Action<string> onLog = line =>
+            {
+                log.Add(line);
+                if (line.Contains("と接続しました")) coverAtConnect = title!.fade_!.cutoutRange;
+            };
             Log.Written += onLog;
-            var title = Boot();
+            backend_.OnLogin = id => { coverAtLogin = title!.fade_!.cutoutRange; return new BackendLoginResult("BK" + id, false); };
+            title = Boot();
             TapScreen();
             var sawLoading = false;
             var reached = host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return host_.Runtime.Scenes.ActiveSceneName == "game"; }, TimeSpan.FromSeconds(20));
             Log.Written -= onLog;
             Assert.True(reached, string.Join('\n', log) + "\nscene " + host_.Runtime.Scenes.ActiveSceneName);
             Assert.True(sawLoading);
+            // The back-end's answers do not wait for the fade; what the player would see (the connection, the next
+            // scene) still does.
+            Assert.InRange(coverAtLogin, 0f, 0.5f);
+            Assert.Equal(1f, coverAtConnect);
         }
         finally
         {

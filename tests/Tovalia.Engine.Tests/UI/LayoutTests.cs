@@ -177,6 +177,19 @@ public class LayoutTests
         Assert.True(UIFonts.MeasureWidth(Unescape(text), 32) > 0);
     }
 
+    [Theory]
+    [InlineData("Tovalia 日本語のテキスト", "")]
+    [InlineData("欢迎", "fonts/NotoSansSC-Regular")]
+    public void Chinese_fallback_fonts_are_read_only_for_a_character_the_first_font_lacks(string text, string loaded)
+    {
+        TestAssets.UseRepositoryAssets();
+        UIFonts.Reset();
+        Assert.True(UIFonts.MeasureWidth(text, 32) > 0);
+        Assert.True(UIFonts.MeasureWidth(text, 32, bold: true) > 0);
+        Assert.Equal(loaded, string.Join(",", UIFonts.LoadedFallbacks));
+        UIFonts.Reset();
+    }
+
     [Fact]
     public void Fonts_measure_latin_and_cjk_without_a_gpu()
     {

@@ -275,6 +275,23 @@ public class FieldEncodingTests
             && back == Encoding.UTF8.GetString(utf8);
     }
 
+    // Repeated texts share one decoded instance; a text after another of the same length must still be its own.
+    [Property]
+    public bool Texts_decoded_one_after_another_are_each_their_own(FsCheck.NonNull<string>[] texts, byte pick)
+    {
+        var values = texts.Select(t => t.Get).ToList();
+        if (values.Count > 0) values.Add(values[pick % values.Count]);
+        values.AddRange(["ab", "ba", "ab", "\uFFFD", ""]);
+        var list = new List<FieldObjectGeneratePacket>();
+        list.AddRange(values.Select(v => new FieldObjectGeneratePacket { subText = v }));
+        var writer = new PacketWriter();
+        writer.WriteList(list);
+        var back = new List<FieldObjectGeneratePacket>();
+        int index = 0;
+        return Packet.Deserialize(ref back, ref index, writer.ToArray())
+            && back.Select(o => o.subText).SequenceEqual(values.Select(v => Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(v))));
+    }
+
     [Property]
     public bool Decoders_never_throw_on_any_bytes(byte[] bytes, int start)
     {

@@ -206,7 +206,7 @@ public abstract class Packet
         if (!Has(bytes, index, 2)) return false;
         int n = BinaryPrimitives.ReadUInt16LittleEndian(bytes.Slice(index));
         if (bytes.Length - index - 2 < n) return false;
-        value = n == 0 ? string.Empty : Encoding.UTF8.GetString(bytes.Slice(index + 2, n));
+        value = n == 0 ? string.Empty : RecentText.Decode(bytes.Slice(index + 2, n));
         index += 2 + n;
         return true;
     }

@@ -59,6 +59,7 @@ public ref struct PacketReader
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private readonly bool Fits(int size) => !failed_ && bytes_.Length - position_ >= size;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -69,6 +70,26 @@ public ref struct PacketReader
         return value;
     }
 
+    /// <summary>
+    /// The next <paramref name="size"/> bytes as one block of fixed-size fields, with a single length test: true and
+    /// the position past them when they all fit; false with nothing read otherwise, and the caller then reads the
+    /// same fields one by one, so a short payload keeps the per-field contract. The hot records of the large lists
+    /// (tiles, field objects, moves) read this way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryBlock(int size, out FieldBlock block)
+    {
+        if (!Fits(size))
+        {
+            block = default;
+            return false;
+        }
+        block = new FieldBlock(in Unsafe.Add(ref MemoryMarshal.GetReference(bytes_), position_), size);
+        position_ += size;
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref byte value)
     {
         if (!Fits(1)) return Fail();
@@ -76,6 +97,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref bool value)
     {
         if (!Fits(1)) return Fail();
@@ -83,6 +105,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref ushort value)
     {
         if (!Fits(2)) return Fail();
@@ -91,6 +114,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref int value)
     {
         if (!Fits(4)) return Fail();
@@ -99,6 +123,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref uint value)
     {
         if (!Fits(4)) return Fail();
@@ -107,6 +132,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref long value)
     {
         if (!Fits(8)) return Fail();
@@ -115,6 +141,7 @@ public ref struct PacketReader
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Read(ref float value)
     {
         if (!Fits(4)) return Fail();
@@ -157,18 +184,36 @@ public ref struct PacketReader
         list ??= [];
         if (count == 0) return true;
         // Every record of the protocol takes at least 4 bytes.
-        list.EnsureCapacity(list.Count + Math.Min((int)count, Remaining / 4 + 1));
+        int reserve = Math.Min((int)count, Remaining / 4 + 1);
+        list.EnsureCapacity(list.Count + reserve);
         var create = PacketFactory<T>.Create;
-        int i = 0;
+        // Elements go straight into the list's array through a span: no per-element Add and no array-store type
+        // check, which were a fifth of a small record's decoding.
+        int start = list.Count, i = 0;
+        CollectionsMarshal.SetCount(list, start + reserve);
+        var slots = CollectionsMarshal.AsSpan(list);
         for (; i < count && !failed_; i++)
         {
             var element = create();
             element.DeserializeFrom(ref this);
-            list.Add(element);
+            if (i >= slots.Length - start)
+            {
+                CollectionsMarshal.SetCount(list, start + i);
+                list.Add(element);
+                CollectionsMarshal.SetCount(list, list.Capacity);
+                slots = CollectionsMarshal.AsSpan(list);
+                continue;
+            }
+            slots[start + i] = element;
         }
         // The rest of a list whose element ran short: defaults, unless the input is to be rejected anyway.
         if (!strict_)
+        {
+            for (; i < count && i < slots.Length - start; i++) slots[start + i] = create();
+            CollectionsMarshal.SetCount(list, start + i);
             for (; i < count; i++) list.Add(create());
+        }
+        else CollectionsMarshal.SetCount(list, start + i);
         return true;
     }
 }

@@ -30,12 +30,29 @@ public class FieldObjectGeneratePacket : Packet
 
     public override void DeserializeFrom(ref PacketReader reader)
     {
-        reader.Read(ref uuid);
-        reader.Read(ref fieldObjectID);
-        reader.Read(ref posX);
-        reader.Read(ref posY);
-        reader.Read(ref hp);
+        if (reader.TryBlock(18, out var head))
+        {
+            uuid = head.I32(0);
+            fieldObjectID = head.U16(4);
+            posX = head.I32(6);
+            posY = head.I32(10);
+            hp = head.I32(14);
+        }
+        else
+        {
+            reader.Read(ref uuid);
+            reader.Read(ref fieldObjectID);
+            reader.Read(ref posX);
+            reader.Read(ref posY);
+            reader.Read(ref hp);
+        }
         reader.Read(ref subText);
+        if (reader.TryBlock(6, out var tail))
+        {
+            quality = tail.U16(0);
+            ownerUUID = tail.I32(2);
+            return;
+        }
         reader.Read(ref quality);
         reader.Read(ref ownerUUID);
     }

@@ -27,6 +27,13 @@ public class FieldTilePacket : Packet
 
     public override void DeserializeFrom(ref PacketReader reader)
     {
+        if (reader.TryBlock(10, out var b))
+        {
+            tileID = b.U16(0);
+            posX = b.I32(2);
+            posY = b.I32(6);
+            return;
+        }
         reader.Read(ref tileID);
         reader.Read(ref posX);
         reader.Read(ref posY);

@@ -27,6 +27,13 @@ public class ObjectMovePacket : Packet
 
     public override void DeserializeFrom(ref PacketReader reader)
     {
+        if (reader.TryBlock(12, out var b))
+        {
+            UUID = b.I32(0);
+            posX = b.I32(4);
+            posY = b.I32(8);
+            return;
+        }
         reader.Read(ref UUID);
         reader.Read(ref posX);
         reader.Read(ref posY);
