@@ -95,7 +95,7 @@ public sealed class CommonDialog : Component
     /// </summary>
     public static CommonDialog Create(Transform canvas, int buttonCount = 2, string name = "CommonDialog")
     {
-        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, new Vector2(780, 620), "");
+        var (root, window, panel, _) = UIWindows.DialogWindow(name, canvas, new Vector2(780, 620), "");
         var title = panel.Transform.Find("Title/Text")!.SceneObject.GetComponent<Label>()!;
         var main = UIFactory.Label("MainText", panel.Transform, "", UIStyle.Current.BodyFontSize, TextAlign.MiddleCenter);
         main.Rect.Stretch(56, 80, 56, 170);

@@ -37,7 +37,7 @@ public static class UIWindows
         return new MenuWindowParts(root, blur, window, panel);
     }
 
-    public readonly record struct DialogWindowParts(UIRect Root, UIRect Window, Image Panel);
+    public readonly record struct DialogWindowParts(UIRect Root, UIRect Window, Image Panel, Image Dim);
 
     /// <summary>
     /// A dialog as the windows over a menu build it: a full-screen root, hidden until built and wired; a holder that
@@ -51,11 +51,11 @@ public static class UIWindows
         root.SceneObject.SetActive(false);
         var window = UIFactory.Element("Window", root.Transform);
         window.Stretch();
-        UIFactory.Dim("Dim", window.Transform);
+        var dim = UIFactory.Dim("Dim", window.Transform);
         var panel = Window("Panel", window.Transform, size, title);
         panel.Rect.SetAnchor(0.5f, 0.5f);
         if (raise != 0) panel.Rect.AnchoredPosition = new Vector2(0, raise);
-        return new DialogWindowParts(root, window, panel);
+        return new DialogWindowParts(root, window, panel, dim);
     }
 
     /// <summary>

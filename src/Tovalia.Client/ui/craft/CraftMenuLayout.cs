@@ -103,7 +103,7 @@ public sealed partial class CraftDialogMenu
     public static CraftDialogMenu Create(Transform parent, string name = "CraftDialog")
     {
         UISkin.Apply();
-        var (root, window, panel) = UIWindows.DialogWindow(name, parent, WindowSize, "");
+        var (root, window, panel, _) = UIWindows.DialogWindow(name, parent, WindowSize, "");
         var p = panel.Transform;
         // The product's name is the dialog's title.
         var title = p.Find("Title/Text")!.SceneObject.GetComponent<Label>()!;

@@ -15,7 +15,7 @@ public sealed partial class ItemEnhanceDialog
     public static ItemEnhanceDialog Create(Transform canvas, string name = "ItemEnhanceDialog")
     {
         UISkin.Apply();
-        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title));
+        var (root, window, panel, _) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title));
         var p = panel.Transform;
 
         var infoBox = UIFactory.Image("Information", p, UIStyle.Current.Field, Color.White, new Vector2(720, 330));

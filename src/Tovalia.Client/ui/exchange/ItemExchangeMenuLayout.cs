@@ -18,7 +18,7 @@ public sealed partial class ItemExchangeMenu
     public static ItemExchangeMenu Create(Transform canvas, string name = "ItemExchangeMenu")
     {
         UISkin.Apply();
-        var (root, window, panel) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title), raise: 10);
+        var (root, window, panel, _) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(Title), raise: 10);
         var p = panel.Transform;
 
         var (myHeading, myCount, myList) = Column(p, "My", -ColumnWidth / 2 - 6, UIWindows.Translate(BagHeading));

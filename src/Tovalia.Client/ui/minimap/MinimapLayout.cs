@@ -12,15 +12,8 @@ public static class MinimapLayout
     public static Minimap Create(Transform canvas, string name = "Minimap")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var dim = UIFactory.Dim("Dim", window.Transform);
+        var (root, window, panel, dim) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate("マップ"));
         var dimButton = dim.SceneObject.AddComponent<Button>();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate("マップ"));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
         var p = panel.Transform;
 
         var north = UIFactory.Label("North", p, UIWindows.Translate("北"), 34, TextAlign.MiddleCenter, new Vector2(200, 50));

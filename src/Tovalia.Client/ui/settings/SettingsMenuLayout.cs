@@ -20,15 +20,8 @@ public sealed partial class SettingsMenu
     public static SettingsMenu Create(Transform canvas, string name = "SettingsMenu")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var dim = UIFactory.Dim("Dim", window.Transform);
+        var (root, window, panel, dim) = UIWindows.DialogWindow(name, canvas, WindowSize, UIWindows.Translate(MenuName));
         var dimButton = dim.SceneObject.AddComponent<Button>();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, UIWindows.Translate(MenuName));
-        panel.Rect.SetAnchor(0.5f, 0.5f);
         var p = panel.Transform;
 
         var y = 80f;

@@ -35,7 +35,7 @@ public sealed partial class OriginalSkillCreateDialog
         var nameTop = staminaTop + 160;
         var size = new Vector2(WindowWidth, nameTop + 96 + 60 + 100 + 50);
         // The dialog dims the menu under it while open, with the backdrop shown and hidden with the window.
-        var (root, window, panel) = UIWindows.DialogWindow(name, parent, size, UIWindows.Translate("スキルを作る"), raise: 10);
+        var (root, window, panel, _) = UIWindows.DialogWindow(name, parent, size, UIWindows.Translate("スキルを作る"), raise: 10);
         var p = panel.Transform;
 
         Caption(p, "種類", 84);

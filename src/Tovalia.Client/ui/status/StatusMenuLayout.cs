@@ -22,18 +22,9 @@ public sealed partial class StatusMenu
     public static StatusMenu Create(Transform canvas, string name = "StatusMenu")
     {
         UISkin.Apply();
-        var root = UIFactory.Element(name, canvas);
-        root.Stretch();
-        root.SceneObject.SetActive(false);
-
         // The window object carries its own backdrop: it is shown and hidden with the window, and a tap on it closes.
-        var window = UIFactory.Element("Window", root.Transform);
-        window.Stretch();
-        var dim = UIFactory.Dim("Dim", window.Transform);
+        var (root, window, panel, dim) = UIWindows.DialogWindow(name, canvas, WindowSize, MenuName, raise: 10);
         var dimButton = dim.SceneObject.AddComponent<Button>();
-        var panel = UIWindows.Window("Panel", window.Transform, WindowSize, MenuName);
-        panel.Rect.SetAnchor(0.5f, 0.5f);
-        panel.Rect.AnchoredPosition = new Vector2(0, 10);
         var p = panel.Transform;
 
         var strip = UIFactory.Image("Derived", p, UIStyle.Current.Field, RowColor, new Vector2(700, 150));
