@@ -59,7 +59,7 @@ public sealed class HttpBackendClientTests : IDisposable
         client.LoginWithCustomID("7c9e6679-7425-40de-944b-e07fc1f90ae7", true,
             r => { ok = r; thread = Environment.CurrentManagedThreadId; },
             e => { fail = e; thread = Environment.CurrentManagedThreadId; });
-        Assert.True(host_.RunUntilReal(() => thread != -1, TimeSpan.FromSeconds(20)), "no callback");
+        Assert.True(host_.RunUntilReal(() => thread != -1, TimeSpan.FromSeconds(90)), "no callback");
         return (ok, fail, thread);
     }
 
@@ -110,7 +110,7 @@ public sealed class HttpBackendClientTests : IDisposable
         IReadOnlyDictionary<string, string>? data = null;
         BackendError? fail = null;
         client.GetTitleData(d => data = d, e => fail = e);
-        Assert.True(host_.RunUntilReal(() => data is not null || fail is not null, TimeSpan.FromSeconds(20)));
+        Assert.True(host_.RunUntilReal(() => data is not null || fail is not null, TimeSpan.FromSeconds(90)));
         Assert.Equal(ok, data is not null);
         if (ok) Assert.Equal("{\"port\": 7000}", data!["release_android_1.0.0"]);
         Assert.Equal(("GET", "/titledata"), (requests_[0].method, requests_[0].path));

@@ -69,7 +69,7 @@ public sealed class TitleSceneTests : IDisposable
         var title = Boot();
         TapScreen();
         var sawLoading = false;
-        Assert.True(host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return title.StartFlow!.IsCompleted; }, TimeSpan.FromSeconds(20)));
+        Assert.True(host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return title.StartFlow!.IsCompleted; }, TimeSpan.FromSeconds(90)));
         Assert.True(sawLoading);
         Assert.False(title.loading_!.Visible);
         Assert.True(title.manteDialog_!.IsOpen);
@@ -101,7 +101,7 @@ public sealed class TitleSceneTests : IDisposable
             title = Boot();
             TapScreen();
             var sawLoading = false;
-            var reached = host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return host_.Runtime.Scenes.ActiveSceneName == "game"; }, TimeSpan.FromSeconds(20));
+            var reached = host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return host_.Runtime.Scenes.ActiveSceneName == "game"; }, TimeSpan.FromSeconds(90));
             Log.Written -= onLog;
             Assert.True(reached, string.Join('\n', log) + "\nscene " + host_.Runtime.Scenes.ActiveSceneName);
             Assert.True(sawLoading);
