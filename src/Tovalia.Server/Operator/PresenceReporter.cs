@@ -7,7 +7,8 @@ using Tovalia.Server.Gateway;
 namespace Tovalia.Server.Operator;
 
 /// <summary>Tells the presence grain every few seconds who is logged in through this silo's gateway.</summary>
-public sealed class PresenceReporter(GatewayService gateway, IGrainFactory grains, ILocalSiloDetails silo, ILoggerFactory loggers)
+public sealed class PresenceReporter(GatewayService gateway, IGrainFactory grains, ILocalSiloDetails silo, ILoggerFactory loggers,
+    IHostApplicationLifetime lifetime)
     : BackgroundService
 {
     public static readonly TimeSpan Period = TimeSpan.FromSeconds(2);
@@ -21,11 +22,16 @@ public sealed class PresenceReporter(GatewayService gateway, IGrainFactory grain
             .OrderBy(p => p.Name, StringComparer.Ordinal).ToList(),
         DateTime.UtcNow);
 
-    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    protected override async Task ExecuteAsync(CancellationToken serviceStopping)
     {
+        // Reports end as soon as the host begins to stop, before the silo does: a report sent into a stopping
+        // cluster only fails to find its grain and logs that as an error.
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(serviceStopping, lifetime.ApplicationStopping);
+        var stoppingToken = linked.Token;
         using var timer = new PeriodicTimer(Period);
         do
         {
+            if (stoppingToken.IsCancellationRequested) break;
             try
             {
                 await grains.GetGrain<IPresenceGrain>(0).Report(Snapshot());

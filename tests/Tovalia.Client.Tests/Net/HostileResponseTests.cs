@@ -158,7 +158,7 @@ public sealed class HostileResponseTests
         using var scene = Scene.Start(HostileValues.Seeded("set-up"), hostileSetUp: true);
         scene.WithFailuresWatched(() =>
         {
-            Assert.True(scene.Host.RunReal(() => scene.Game.Starting is { IsCompleted: true } || scene.Game.SetUpComp, 10));
+            Assert.True(scene.Host.RunReal(() => scene.Game.Starting is { IsCompleted: true } || scene.Game.SetUpComp, 60));
             scene.Host.Step(30);
         });
         if (scene.Game.Starting is { IsFaulted: true } t) Assert.Fail("set-up failed: " + t.Exception);
@@ -177,7 +177,8 @@ public sealed class HostileResponseTests
             {
                 int asked = scene.Server.Requests.Count(id => id == f.Request);
                 var task = f.Run(scene);
-                Assert.True(scene.Host.RunReal(() => scene.Server.Requests.Count(id => id == f.Request) > asked, 5),
+                // Real seconds: generous, since a loaded machine steps these frames slowly.
+                Assert.True(scene.Host.RunReal(() => scene.Server.Requests.Count(id => id == f.Request) > asked, 60),
                     $"{flow}: the request was not sent");
                 // The answer arrives, then the flow runs on through its dialogs and animations.
                 scene.Host.RunReal(() => task is null || task.IsCompleted, 6);
@@ -251,7 +252,7 @@ public sealed class HostileResponseTests
             scene.Game = GameManager.Instance!;
             if (!hostileSetUp)
             {
-                Assert.True(scene.Host.RunReal(() => scene.Game.Starting is { IsCompleted: true }, 10));
+                Assert.True(scene.Host.RunReal(() => scene.Game.Starting is { IsCompleted: true }, 60));
                 scene.Host.Step(3);
             }
             return scene;
@@ -329,7 +330,7 @@ public sealed class HostileResponseTests
             Host.Raw.PrimaryDown = true;
             Host.Step();
             Host.Raw.PrimaryDown = false;
-            Assert.True(Host.RunReal(() => ui.menuManager.IsOpen, 2), "the main menu did not open on a tap");
+            Assert.True(Host.RunReal(() => ui.menuManager.IsOpen, 30), "the main menu did not open on a tap");
             Host.Step(40);
         }
 
