@@ -25,7 +25,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
     public HttpBackendClient(Uri baseAddress)
     {
         var trust = Network.ServerTrust.FromSettings(out var error);
-        if (trust is null) trustError_ = error;
+        if (trust is null && baseAddress.Scheme == Uri.UriSchemeHttps) trustError_ = error;
         var handler = trust?.HttpHandler(why => refusal_ = why) ?? new SocketsHttpHandler();
         http_ = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = Timeout };
     }

@@ -66,13 +66,13 @@ public static class ClientSettings
     }
 
     /// <summary>
-    /// The game port speaks TLS when the server setting says tls://, or, with no server setting, when the back-end is
-    /// https: a server given a certificate wraps both.
+    /// With another back-end, the game port speaks TLS when the server setting says tls://, or, with no server
+    /// setting, when the back-end is https: a server given a certificate wraps both. The embedded server is plain.
     /// </summary>
     internal static bool GameTlsOf(ClientOptions o) =>
-        o.ServerHost.Length > 0
+        o.BackendUrl.Length > 0 && (o.ServerHost.Length > 0
             ? o.ServerHost.StartsWith(TlsScheme, StringComparison.OrdinalIgnoreCase)
-            : o.BackendUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+            : o.BackendUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>True when the game connection is wrapped in TLS.</summary>
     public static bool GameTls => GameTlsOf(current_);

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using Tovalia.Client;
 using Tovalia.Engine;
@@ -123,9 +122,15 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         linkCancel_ = null;
         if (waiting.Length > 0) Log.Write($"Ended {waiting.Length} request(s) still waiting on the old connection.");
         foreach (var sender in waiting) sender.Abandon();
-        if (ended is null) return;
-        ended.Cancel();
-        ended.Dispose();
+        // Not disposed: a flow may still hold its token and must find it cancelled, not disposed.
+        try
+        {
+            ended?.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            Log.Write("A wait tied to the lost connection failed as it ended: " + e.InnerException);
+        }
     }
 
     /// <summary>After every poll: a missing or lost connection returns to the first title scene.</summary>

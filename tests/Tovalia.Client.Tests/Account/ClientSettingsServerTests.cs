@@ -21,6 +21,7 @@ public sealed class ClientSettingsServerTests : IDisposable
 
     [Theory]
     [InlineData(new string[0], false, "::1")]
+    [InlineData(new[] { "--server", "tls://game.example" }, false, "::1")]                                        // the embedded server is plain
     [InlineData(new[] { "--backend", "https://10.1.2.3:8080" }, true, "10.1.2.3")]                             // a TLS server wraps both ports
     [InlineData(new[] { "--backend", "https://10.1.2.3:8080", "--server", "game.example" }, false, "game.example")] // a plain game host of its own
     [InlineData(new[] { "--backend", "http://10.1.2.3:8080", "--server", "tls://game.example" }, true, "game.example")]

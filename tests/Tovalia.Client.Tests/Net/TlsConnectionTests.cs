@@ -90,8 +90,10 @@ public sealed class TlsConnectionTests : IDisposable
         }
     }
 
-    private static void UseTls(string pinFile)
+    // The addresses stay the harness's loopback ones; the server setting only says the game port speaks TLS.
+    private static void UseTls(string pinFile = "")
     {
+        ClientSettings.Set("backend", "https://127.0.0.1:1/");
         ClientSettings.Set("server", "tls://127.0.0.1");
         ClientSettings.Set("server-cert", pinFile);
     }
@@ -134,7 +136,7 @@ public sealed class TlsConnectionTests : IDisposable
         switch (how)
         {
             case Refused.OtherPinned: UseTls(other_.PinFile); break;
-            case Refused.NotTrusted: ClientSettings.Set("server", "tls://127.0.0.1"); break;
+            case Refused.NotTrusted: UseTls(); break;
             case Refused.PinFileUnreadable:
                 var garbage = Path.Combine(dir_, "garbage.crt");
                 File.WriteAllText(garbage, "not a certificate");
