@@ -15,6 +15,7 @@ var window = false;
 var crowd = true;
 var dispatch = false;
 var tapToWalk = false;
+int? connectUnreachable = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -25,14 +26,17 @@ for (var i = 0; i < args.Length; i++)
         case "--no-crowd": crowd = false; break;
         case "--dispatch": dispatch = true; break;
         case "--tap-to-walk": tapToWalk = true; break;
+        case "--connect-unreachable" when i + 1 < args.Length: connectUnreachable = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch] [--tap-to-walk]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch] [--tap-to-walk] [--connect-unreachable TIMEOUT_MS]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
             return 2;
     }
 }
+
+if (connectUnreachable is { } connectTimeout) return ConnectRun.Run(connectTimeout);
 
 var root = Path.Combine(Path.GetTempPath(), "tovalia-scenebench-" + Guid.NewGuid().ToString("N"));
 var data = Path.Combine(root, "client");

@@ -7,16 +7,16 @@ namespace Tovalia.Client;
 // finds it as its login.
 public sealed partial class AccountManager : IPlayerLoginSource
 {
-    /// <summary>Opens the game connection on the port the title data named.</summary>
-    public bool ConnectServer()
+    /// <summary>Opens the game connection on the port the title data named; the frames go on meanwhile.</summary>
+    public Task<bool> ConnectServer()
     {
         var network = NetworkManager.Instance;
         if (network is null)
         {
             Log.Write("There is no network manager to connect with.");
-            return false;
+            return Task.FromResult(false);
         }
-        return network.Connect(port);
+        return network.ConnectAsync(port);
     }
 
     /// <summary>Creates the character; on success the record remembers it.</summary>
@@ -52,7 +52,7 @@ public sealed partial class AccountManager : IPlayerLoginSource
         if (res.result != ResultCode.Success) return false;
         Log.Write($"This account already has the character {res.playerName}; it is played instead of creating another.");
         MarkPlayerCreated();
-        return ConnectServer();
+        return await ConnectServer();
     }
 
     /// <summary>Logs the character in to the game server; the caller reads the result.</summary>

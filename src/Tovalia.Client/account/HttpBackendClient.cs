@@ -15,9 +15,19 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
 
     private readonly HttpClient http_;
 
+    // A pinned certificate file that cannot be read fails every call rather than trusting less than asked.
+    private readonly string? trustError_;
+
+    // Why the last https handshake refused the server's certificate, for the failure's message.
+    private volatile string? refusal_;
+
+    /// <summary>A client of the back-end at <paramref name="baseAddress"/>; https checks the certificate by <see cref="Network.ServerTrust"/>.</summary>
     public HttpBackendClient(Uri baseAddress)
     {
-        http_ = new HttpClient { BaseAddress = baseAddress, Timeout = Timeout };
+        var trust = Network.ServerTrust.FromSettings(out var error);
+        if (trust is null && baseAddress.Scheme == Uri.UriSchemeHttps) trustError_ = error;
+        var handler = trust?.HttpHandler(why => refusal_ = why) ?? new SocketsHttpHandler();
+        http_ = new HttpClient(handler) { BaseAddress = baseAddress, Timeout = Timeout };
     }
 
     public Uri BaseAddress => http_.BaseAddress!;
@@ -54,7 +64,7 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
         }, onSuccess, onFailure);
 
     /// <summary>Runs the call off the main thread and posts the matching callback back to the caller's context.</summary>
-    private static void Run<T>(string op, Func<string, Task<(T? value, BackendError? error)>> call, Action<T> onSuccess, Action<BackendError> onFailure)
+    private void Run<T>(string op, Func<string, Task<(T? value, BackendError? error)>> call, Action<T> onSuccess, Action<BackendError> onFailure)
         where T : class
     {
         var context = SynchronizationContext.Current;
@@ -63,16 +73,24 @@ public sealed class HttpBackendClient : IBackendClient, IDisposable
             (T? value, BackendError? error) outcome;
             try
             {
-                outcome = await call(op).ConfigureAwait(false);
+                outcome = trustError_ is { } refused ? (null, new BackendError(op, 0, refused)) : await call(op).ConfigureAwait(false);
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException or InvalidOperationException)
             {
-                outcome = (null, new BackendError(op, 0, e is TaskCanceledException ? $"no answer within {Timeout.TotalSeconds} s" : e.Message));
+                outcome = (null, new BackendError(op, 0, Why(e)));
             }
             Action then = outcome.value is { } v ? () => onSuccess(v) : () => onFailure(outcome.error!);
             if (context is null) then();
             else context.Post(static s => ((Action)s!)(), then);
         });
+    }
+
+    private string Why(Exception e)
+    {
+        if (e is TaskCanceledException) return $"no answer within {Timeout.TotalSeconds} s";
+        if (e is HttpRequestException { InnerException: System.Security.Authentication.AuthenticationException auth })
+            return "the TLS handshake failed, the back-end is refused: " + (refusal_ ?? auth.Message);
+        return e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
     }
 
     private static async Task<BackendError> Failure(string op, HttpResponseMessage res)

@@ -118,9 +118,8 @@ public sealed class TitleScene : Component
 
         var account = AccountManager.Instance;
         if (account is null || !await backend) return false;
-        // Connecting blocks for a moment; let the indicator draw once more first.
-        await Frames.Next();
-        if (!account.ConnectServer()) return false;
+        // The loading ring keeps turning while the connection opens.
+        if (!await account.ConnectServer()) return false;
         LoadScene(account.CheckPlayerCreate() ? "game" : "create");
         return true;
     }

@@ -52,9 +52,33 @@ public static class ClientSettings
     private static string? OtherServerHost(ClientOptions o)
     {
         if (o.BackendUrl.Length == 0) return null;
-        if (o.ServerHost.Length > 0) return o.ServerHost;
+        if (o.ServerHost.Length > 0) return ServerHostName(o.ServerHost);
         return Uri.TryCreate(o.BackendUrl, UriKind.Absolute, out var backend) && backend.Host.Length > 0 ? backend.Host.Trim('[', ']') : null;
     }
+
+    private const string TlsScheme = "tls://";
+
+    /// <summary>The host of a server setting, without its tls:// prefix (and brackets of an IPv6 literal).</summary>
+    internal static string ServerHostName(string server)
+    {
+        var host = server.StartsWith(TlsScheme, StringComparison.OrdinalIgnoreCase) ? server[TlsScheme.Length..] : server;
+        return host.Trim('[', ']');
+    }
+
+    /// <summary>
+    /// With another back-end, the game port speaks TLS when the server setting says tls://, or, with no server
+    /// setting, when the back-end is https: a server given a certificate wraps both. The embedded server is plain.
+    /// </summary>
+    internal static bool GameTlsOf(ClientOptions o) =>
+        o.BackendUrl.Length > 0 && (o.ServerHost.Length > 0
+            ? o.ServerHost.StartsWith(TlsScheme, StringComparison.OrdinalIgnoreCase)
+            : o.BackendUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>True when the game connection is wrapped in TLS.</summary>
+    public static bool GameTls => GameTlsOf(current_);
+
+    /// <summary>The pinned server certificate file; empty = the system's trust decides.</summary>
+    public static string ServerCertFile => current_.ServerCertFile;
 
     /// <summary>The game server's IPv6 address (or host name); the embedded server listens on loopback.</summary>
     public static string ReleaseIp6 => ReleaseIp6Of(current_);

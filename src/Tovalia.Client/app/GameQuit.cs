@@ -85,7 +85,7 @@ public static class GameQuit
             net.Poll();
             if (!reply.IsCompleted) Thread.Sleep(5);
         }
-        Log.Write(reply.IsCompleted
+        Log.Write(reply.IsCompletedSuccessfully
             ? $"Last tile ({tile.X}, {tile.Y}) reported."
             : $"Last tile ({tile.X}, {tile.Y}) sent; no answer within {FinalReportWait.TotalMilliseconds:0} ms.");
     }

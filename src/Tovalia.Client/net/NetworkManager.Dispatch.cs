@@ -37,8 +37,8 @@ public sealed partial class NetworkManager
     /// <summary>Reads what has arrived and dispatches the complete frames within the budget.</summary>
     internal void Poll()
     {
-        if (client is null || stream is null) return;
-        ReadAvailable(client, stream);
+        if (link_ is null) return;
+        TakeReceived(link_);
         DispatchBuffered();
         if (brokenReason_ is not null) return;
         if (recvBytes.Count > LinkGuard.MaxBacklogBytes)

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Net;
 using System.Net.Sockets;
 using Tovalia.Client;
 using Tovalia.Engine;
@@ -7,37 +5,33 @@ using Tovalia.Engine;
 namespace Network;
 
 /// <summary>
-/// The client's only connection to the game server: one TCP stream of length-prefixed frames. Requests go out
-/// at once; once per frame the socket is read and the complete frames received are handed, in order and within a
-/// budget, to the oldest request waiting for each response ID or to the handler of each event
-/// (NetworkManager.Dispatch.cs); a lost or unusable connection sends the player back to the title.
+/// The client's only connection to the game server: one stream of length-prefixed frames over TCP, optionally
+/// wrapped in TLS. Requests go out at once; a reader off the frame thread takes what arrives (ServerLink), and once
+/// per frame the complete frames received are handed, in order and within a budget, to the oldest request waiting
+/// for each response ID or to the handler of each event (NetworkManager.Dispatch.cs); a lost or unusable
+/// connection sends the player back to the title.
 /// <para>
-/// A connection's waiting requests and undispatched bytes belong to that connection alone. When it is lost,
-/// and whenever <see cref="Connect"/> opens a new one, the waiting requests are abandoned (never completed, so
-/// their flows never resume) and the receive buffer is emptied; nothing of an old connection reaches a new one.
+/// A connection's waiting requests and undispatched bytes belong to that connection alone. When it is lost, and
+/// whenever <see cref="ConnectAsync"/> opens a new one, the connection's cancellation (<see cref="LinkToken"/>) ends
+/// every waiting request without an answer and the receive buffer is emptied; nothing of an old connection reaches
+/// a new one.
 /// </para>
 /// </summary>
 public sealed partial class NetworkManager : Singleton<NetworkManager>
 {
     public enum State { Initialize = 0, Connect = 1 }
 
-    /// <summary>Bytes asked for per read call.</summary>
-    private const int ReadSize = 1024;
-
-    /// <summary>Bounds the time one poll spends reading while the server sends faster than we read.</summary>
-    private const int MaxReadPerPoll = 256 * 1024;
-
     private const ushort FirstEventID = 50000;
 
-    private TcpClient? client;
-    private NetworkStream? stream;
+    private ServerLink? link_;
+    // Cancelled when the current connection ends: every wait tied to it ends with it.
+    private CancellationTokenSource? linkCancel_;
     private readonly RecvBuffer recvBytes = new();
     private readonly List<RecieveSender> recieveSenders = [];
     private readonly List<RecieveSender> recieveEvents = [];
     private State state_ = State.Initialize;
 
-    // The socket reads as connected until an operation fails; an orderly close by the peer is seen as a
-    // readable socket with nothing to read.
+    // The reader found the stream closed or failing.
     private bool peerClosed_;
 
     // A lost connection the player has not been told of yet (the title shows it: LinkLostNotice).
@@ -71,15 +65,14 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     /// <summary>Received bytes not yet dispatched.</summary>
     internal int BufferedBytes => recvBytes.Count;
 
-    /// <summary>Bytes that have arrived at the socket and not been read yet.</summary>
-    internal int AvailableBytes
-    {
-        get
-        {
-            try { return client?.Available ?? 0; }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return 0; }
-        }
-    }
+    /// <summary>Bytes received from the server that no poll has taken yet.</summary>
+    internal int AvailableBytes => link_?.Queued ?? 0;
+
+    /// <summary>
+    /// Cancelled when the current connection is lost or replaced (already cancelled while there is none), so a flow
+    /// can tie its own waits to the link the way requests are.
+    /// </summary>
+    public CancellationToken LinkToken => linkCancel_?.Token ?? new CancellationToken(true);
 
     /// <summary>Complete frames cut from the buffer so far, delivered or dropped.</summary>
     internal long FramesCut { get; private set; }
@@ -91,7 +84,11 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         SetUpEvents();
     }
 
-    protected override void OnDestroy() => Disconnect();
+    protected override void OnDestroy()
+    {
+        connecting_?.Cancel();
+        Disconnect();
+    }
 
     protected override void Update()
     {
@@ -103,121 +100,43 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     // ------------------------------------------------------------------ connection
 
     /// <summary>
-    /// Opens the connection: IPv6 first, IPv4 when the IPv6 attempt fails with an error. Each attempt blocks for
-    /// at most the connect timeout; an attempt that runs out of time gives false without trying the other.
+    /// Closes the stream and the socket if there are any. Does not change the state: the next frame's check finds
+    /// the link closed and ends it as a lost one.
     /// </summary>
-    public bool Connect(int port)
+    public void Disconnect() => link_?.Dispose();
+
+    /// <summary>
+    /// Ends everything that belongs to the current connection, if any: socket, buffered bytes and waiting requests,
+    /// which end through the link's cancellation (a failure response, or cancelled when the response has no result code).
+    /// </summary>
+    private void ResetConnection()
     {
-        // Whatever waited on a previous connection is abandoned before anything of the new one arrives.
-        ResetConnection();
-        state_ = State.Initialize;
-        if (port is <= 0 or > IPEndPoint.MaxPort)
-        {
-            Log.Write($"Cannot connect to the server: port {port} is not valid.");
-            return false;
-        }
-        int timeout = ClientSettings.ConnectTimeoutMs;
-
-        switch (TryConnect(AddressFamily.InterNetworkV6, RELEASE_IP6, port, timeout))
-        {
-            case ConnectResult.TimedOut:
-                return false;
-            case ConnectResult.Failed:
-                switch (TryConnect(AddressFamily.InterNetwork, RELEASE_IP4, port, timeout))
-                {
-                    case ConnectResult.TimedOut:
-                    case ConnectResult.Failed:
-                        return false;
-                }
-                break;
-        }
-
-        var socket = client!.Client;
-        if (socket.RemoteEndPoint is IPEndPoint remote && socket.LocalEndPoint is IPEndPoint local)
-            Log.Write(string.Format("サーバー({0}:{1})と接続しました({2}:{3})。", remote.Address, remote.Port, local.Address, local.Port));
-        stream = client.GetStream();
-        state_ = State.Connect;
-        // A new connection makes an untold loss of an older one moot.
-        linkLostUntold_ = false;
-        return true;
-    }
-
-    private enum ConnectResult { Connected, TimedOut, Failed }
-
-    /// <summary>One blocking attempt. On success <see cref="client"/> holds the connected client; otherwise it is null.</summary>
-    private ConnectResult TryConnect(AddressFamily family, string host, int port, int timeoutMs)
-    {
-        Task task;
+        var waiting = recieveSenders.ToArray();
+        recieveSenders.Clear();
+        recvBytes.Clear();
+        Disconnect();
+        link_ = null;
+        peerClosed_ = false;
+        brokenReason_ = null;
+        var ended = linkCancel_;
+        linkCancel_ = null;
+        if (waiting.Length > 0) Log.Write($"Ended {waiting.Length} request(s) still waiting on the old connection.");
+        foreach (var sender in waiting) sender.Abandon();
+        // Not disposed: a flow may still hold its token and must find it cancelled, not disposed.
         try
         {
-            client = new TcpClient(family);
-            task = client.ConnectAsync(host, port);
-        }
-        catch (Exception e) when (e is SocketException or ArgumentException or ObjectDisposedException or NotSupportedException)
-        {
-            Log.Write(e.Message);
-            CloseClient();
-            return ConnectResult.Failed;
-        }
-
-        bool finished;
-        try
-        {
-            finished = task.Wait(Math.Max(0, timeoutMs));
+            ended?.Cancel();
         }
         catch (AggregateException e)
         {
-            Log.Write((e.InnerException ?? e).Message);
-            CloseClient();
-            return ConnectResult.Failed;
+            Log.Write("A wait tied to the lost connection failed as it ended: " + e.InnerException);
         }
-        if (!finished)
-        {
-            // Closing the client ends the pending attempt with an error nobody waits for any more.
-            task.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously);
-            Log.Write($"Connecting to {host}:{port} did not finish within {timeoutMs} ms.");
-            CloseClient();
-            return ConnectResult.TimedOut;
-        }
-        if (client.Connected) return ConnectResult.Connected;
-        CloseClient();
-        return ConnectResult.Failed;
-    }
-
-    /// <summary>Disposes the stream if there is one, then closes the client if there is one.</summary>
-    public void Disconnect()
-    {
-        stream?.Dispose();
-        client?.Close();
-    }
-
-    private void CloseClient()
-    {
-        client?.Close();
-        client = null;
-    }
-
-    /// <summary>Ends everything that belongs to the current connection, if any: socket, waiting requests, buffered bytes.</summary>
-    private void ResetConnection()
-    {
-        if (recieveSenders.Count > 0)
-        {
-            Log.Write($"Abandoned {recieveSenders.Count} request(s) still waiting on the old connection.");
-            foreach (var sender in recieveSenders) sender.Abandon();
-            recieveSenders.Clear();
-        }
-        recvBytes.Clear();
-        Disconnect();
-        stream = null;
-        client = null;
-        peerClosed_ = false;
-        brokenReason_ = null;
     }
 
     /// <summary>After every poll: a missing or lost connection returns to the first title scene.</summary>
     internal void CheckDisConnect()
     {
-        if (client is not null && client.Connected && !peerClosed_ && brokenReason_ is null) return;
+        if (link_ is not null && link_.Connected && !peerClosed_ && brokenReason_ is null) return;
         state_ = State.Initialize;
         NoteSessionEnd();
         Log.Write("The connection to the server was lost.");
@@ -241,7 +160,7 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
     private bool TrySend(Packet packet)
     {
         string name = packet.GetType().Name;
-        if (stream is null || state_ != State.Connect)
+        if (link_ is null || state_ != State.Connect)
         {
             Log.Write($"Not connected: {name} was not sent.");
             return false;
@@ -258,63 +177,79 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         }
         try
         {
-            stream.Write(frame);
-            stream.Flush();
+            link_.Stream.Write(frame);
+            link_.Stream.Flush();
             return true;
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or NotSupportedException or InvalidOperationException)
         {
             Log.Write($"Sending {name} failed: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>
-    /// Sends <paramref name="packet"/> and queues a wait for a <typeparamref name="T"/>. When nothing could be written
-    /// no response can come: the request completes at once as a failure (<see cref="RequestFailure"/>), so its flow
-    /// ends and its window unlocks; one whose response has no result code is abandoned.
-    /// </summary>
-    private RecieveSender Request<T>(Packet packet, Action<Packet> action) where T : Packet, new()
-    {
-        var sender = new RecieveSender(new T(), action);
-        if (!TrySend(packet))
-        {
-            if (RequestFailure.TryResponse<T>(out var failure)) action(failure);
-            else sender.Abandon();
-            return sender;
-        }
-        // Written and queued in the same frame, so no response can be polled in between.
-        recieveSenders.Add(sender);
-        return sender;
-    }
-
     /// <summary>Sends <paramref name="packet"/>; <paramref name="callback"/> gets the response once it arrives. Returns at once.</summary>
     public void SendPacketRes<T>(Packet packet, Action<T> callback) where T : Packet, new()
     {
         Log.Write("send " + packet.GetType().Name);
-        T? result = null;
-        var sender = Request<T>(packet, p => result = (T)p);
-        StartCoroutine(SendPacketResWait(sender, () => result, callback));
+        _ = DeliverResponse(SendPacketResAsync<T>(packet), callback);
     }
 
-    private static IEnumerator SendPacketResWait<T>(RecieveSender sender, Func<T?> result, Action<T> callback) where T : Packet
+    // The callback form over the async one: a request that ends without an answer (cancelled) calls nothing.
+    private static async Task DeliverResponse<T>(Task<T> response, Action<T> callback) where T : Packet
     {
-        yield return new WaitUntil(() => result() is not null || sender.Abandoned);
-        if (result() is not { } response) yield break;
-        callback(response);
-        Log.Write("recv " + response.GetType().Name);
+        T res;
+        try
+        {
+            res = await response;
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        try
+        {
+            callback(res);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Handling {res.GetType().Name} failed: {e}");
+        }
+        Log.Write("recv " + res.GetType().Name);
     }
 
     /// <summary>
-    /// Sends <paramref name="packet"/>; the task completes with the response, resuming the awaiting flow on the
-    /// main thread; with a failure response when it could not be written. If the connection is lost while it
-    /// waits, the task never completes and the flow is abandoned.
+    /// Sends <paramref name="packet"/>; the task completes with the response, resuming the awaiting flow on the main
+    /// thread. A request that could not be written, or whose connection is lost while it waits (<see cref="LinkToken"/>),
+    /// completes with a failure response (<see cref="RequestFailure"/>), or is cancelled when its response class has
+    /// no result code to say so. <paramref name="cancel"/> lets the caller stop waiting; the request stays queued, so
+    /// its answer still pairs with it and no later request of the same ID takes it.
     /// </summary>
-    public Task<T> SendPacketResAsync<T>(Packet packet) where T : Packet, new()
+    public Task<T> SendPacketResAsync<T>(Packet packet, CancellationToken cancel = default) where T : Packet, new()
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Request<T>(packet, p => done.TrySetResult((T)p));
+        var sender = new RecieveSender(new T(), p => done.TrySetResult((T)p));
+        if (!TrySend(packet))
+        {
+            EndWithoutAnswer(done);
+            return done.Task;
+        }
+        // Written and queued in the same frame, so no response can be polled in between.
+        recieveSenders.Add(sender);
+        var lost = LinkToken.Register(() => EndWithoutAnswer(done));
+        var stopped = cancel.Register(() => done.TrySetCanceled(cancel));
+        done.Task.ContinueWith(_ =>
+        {
+            lost.Dispose();
+            stopped.Dispose();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return done.Task;
+    }
+
+    private static void EndWithoutAnswer<T>(TaskCompletionSource<T> done) where T : Packet, new()
+    {
+        if (RequestFailure.TryResponse<T>(out var failure)) done.TrySetResult(failure);
+        else done.TrySetCanceled();
     }
 
     /// <summary>Sends the new looks and logs the server's result.</summary>
@@ -323,38 +258,16 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
 
     // ------------------------------------------------------------------ receiving
 
-    private void ReadAvailable(TcpClient tcp, NetworkStream net)
+    /// <summary>Takes what the reader received; a stream it found closed or failing reads as a lost link.</summary>
+    private void TakeReceived(ServerLink link)
     {
-        // A client closed on our side (Disconnect) has no socket left: it reads as closed, not as a fault each frame.
-        if (tcp.Client is null)
-        {
-            peerClosed_ = true;
-            return;
-        }
-        try
-        {
-            int budget = MaxReadPerPoll;
-            while (budget > 0 && tcp.Available > 0)
-            {
-                int read = net.Read(recvBytes.GetWriteSpan(ReadSize));
-                if (read == 0)
-                {
-                    peerClosed_ = true;
-                    return;
-                }
-                recvBytes.Commit(read);
-                budget -= read;
-            }
-            // Readable with nothing to read means the peer closed its end. Testing Available again after the
-            // poll keeps bytes that arrive in between from reading as a close.
-            if (budget > 0 && tcp.Available == 0 && tcp.Client.Poll(0, SelectMode.SelectRead) && tcp.Available == 0)
-                peerClosed_ = true;
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-        {
-            Log.Write("Reading from the server failed: " + e.Message);
-            peerClosed_ = true;
-        }
+        // Whether the reader had stopped is read before its bytes are taken, so nothing it queued before stopping is
+        // left behind (a farewell among them must still be seen).
+        bool closed = link.Closed;
+        link.TakeInto(recvBytes);
+        if (!closed) return;
+        if (link.Failure is { } failure) Log.Write("Reading from the server failed: " + failure);
+        peerClosed_ = true;
     }
 
     private RecieveSender? FindWaitingRequest(ushort id)

@@ -29,8 +29,8 @@ public sealed class RecieveSender
         => new(new T(), action, static () => new T());
 
     /// <summary>
-    /// Set when the connection this request waited on is gone. An abandoned request is never completed: its
-    /// flow does not resume, so nothing of the old connection reaches code running on a new one.
+    /// Set when the connection this request waited on is gone. Its flow has then ended without an answer (through the
+    /// connection's cancellation), and no frame of a later connection can complete it.
     /// </summary>
     public bool Abandoned { get; private set; }
 

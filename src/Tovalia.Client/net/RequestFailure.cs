@@ -3,7 +3,7 @@ namespace Network;
 /// <summary>
 /// What a request that could not be written completes with: its response class, empty, with <c>SystemError</c>.
 /// A response without a result code (<c>PlayerMoveRes</c>) has no way to say failure, and its defaults would read as
-/// an answer; such a request is abandoned instead.
+/// an answer; such a request is cancelled instead.
 /// </summary>
 internal static class RequestFailure
 {

@@ -18,4 +18,29 @@ public sealed class ClientSettingsServerTests : IDisposable
         Assert.Equal(embedded, ClientSettings.UseEmbeddedServer);
         Assert.Equal((ip6, ip4), (ClientSettings.ReleaseIp6, ClientSettings.ReleaseIp4));
     }
+
+    [Theory]
+    [InlineData(new string[0], false, "::1")]
+    [InlineData(new[] { "--server", "tls://game.example" }, false, "::1")]                                        // the embedded server is plain
+    [InlineData(new[] { "--backend", "https://10.1.2.3:8080" }, true, "10.1.2.3")]                             // a TLS server wraps both ports
+    [InlineData(new[] { "--backend", "https://10.1.2.3:8080", "--server", "game.example" }, false, "game.example")] // a plain game host of its own
+    [InlineData(new[] { "--backend", "http://10.1.2.3:8080", "--server", "tls://game.example" }, true, "game.example")]
+    [InlineData(new[] { "--backend", "http://10.1.2.3:8080", "--server", "TLS://[fd00::5]" }, true, "fd00::5")]
+    public void The_game_connection_speaks_TLS_when_the_server_or_the_back_end_says_so(string[] args, bool tls, string ip6)
+    {
+        Assert.Null(ClientSettings.Load(null, args));
+        Assert.Equal((tls, ip6), (ClientSettings.GameTls, ClientSettings.ReleaseIp6));
+    }
+
+    [Theory]
+    [InlineData("--server", "tls://")]
+    [InlineData("--server", "http://game.example")]
+    [InlineData("--server", "tls://game.example/path")]
+    [InlineData("--server-cert", "/no/such/certificate.pem")]
+    public void A_server_address_or_pinned_file_that_cannot_work_is_refused_at_start(string option, string value)
+    {
+        var error = ClientSettings.Load(null, ["--backend", "https://10.1.2.3:8080", option, value]);
+        Assert.NotNull(error);
+        Assert.Contains(option.TrimStart('-'), error, StringComparison.Ordinal);
+    }
 }

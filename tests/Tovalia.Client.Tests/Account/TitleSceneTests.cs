@@ -53,7 +53,7 @@ public sealed class TitleSceneTests : IDisposable
         return port;
     }
 
-    public static TheoryData<string> Failures => new() { "login refused", "title data fails", "port 0", "nobody listens on the port" };
+    public static TheoryData<string> Failures => new() { "login refused", "title data fails", "port 0", "nobody listens on the port", "the port never answers" };
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -66,16 +66,27 @@ public sealed class TitleSceneTests : IDisposable
             case "port 0": backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = "{\"port\": 0}" }; break;
             default: backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {ClosedPort()}}}" }; break;
         }
+        int silentPort = ClosedPort();
+        using var silent = failure == "the port never answers" ? new Net.SilentPeer(IPAddress.Loopback, silentPort) : null;
+        if (silent is not null) backend_.TitleData = new Dictionary<string, string> { ["release_android_1.0.0"] = $"{{\"port\": {silentPort}}}" };
         var title = Boot();
         TapScreen();
         var sawLoading = false;
-        Assert.True(host_.RunUntilReal(() => { sawLoading |= title.loading_!.Visible; return title.StartFlow!.IsCompleted; }, TimeSpan.FromSeconds(90)));
+        int framesConnecting = 0;
+        Assert.True(host_.RunUntilReal(() =>
+        {
+            sawLoading |= title.loading_!.Visible;
+            if (Network.NetworkManager.Instance!.Connecting && title.loading_.Visible) framesConnecting++;
+            return title.StartFlow!.IsCompleted;
+        }, TimeSpan.FromSeconds(90)));
         Assert.True(sawLoading);
+        // The frames, and the loading ring with them, go on while a connect waits for its answer.
+        if (silent is not null) Assert.True(framesConnecting >= 10, $"{framesConnecting} frames while connecting");
         Assert.False(title.loading_!.Visible);
         Assert.True(title.manteDialog_!.IsOpen);
         Assert.Equal(0f, title.fade_!.cutoutRange);
         Assert.Equal(failure == "login refused" ? 0 : 1, backend_.TitleDataCalls);
-        Assert.Equal(failure == "nobody listens on the port", AccountManager.Instance!.Port != 0);
+        Assert.Equal(failure is "nobody listens on the port" or "the port never answers", AccountManager.Instance!.Port != 0);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public sealed class EmbeddedServerTests : IAsyncLifetime
         var host = TestWorld.NewHost();
         var net = new SceneObject("Net").AddComponent<NetworkManager>();
         host.Step();
-        Assert.True(net.Connect(server_.GamePort));
+        Assert.True(TestWorld.Connected(host, net, server_.GamePort));
         var token = NewCharacter(server_, host, net);
         new SceneObject("Login").AddComponent<TestLogin>().BackendID = token;
         GameSceneBuilder.Build();

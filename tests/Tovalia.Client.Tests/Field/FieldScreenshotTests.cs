@@ -31,6 +31,7 @@ public sealed class FieldScreenshotTests
         private float waitUntil_, waitFrameUntil_;
         private Task<bool>? shot_;
         private Task<PlayerCreateRes>? create_;
+        public Task<bool>? Connecting;
         private string token_ = "";
 
         /// <summary>Why the run gave up, when it did; a window test must end even if the scene never gets ready.</summary>
@@ -45,6 +46,13 @@ public sealed class FieldScreenshotTests
                 return;
             }
             var net = NetworkManager.Instance!;
+            if (Connecting is not { IsCompleted: true } connected) return;
+            if (!connected.Result)
+            {
+                GaveUp = "no connection to the server";
+                Host.Exit();
+                return;
+            }
             if (create_ is null)
             {
                 token_ = Task.Run(() => BackendLogin(Server)).GetAwaiter().GetResult();
@@ -207,8 +215,9 @@ public sealed class FieldScreenshotTests
                 app.AddComponent<AssetManager>();
                 app.AddComponent<MasterDataManager>();
                 var net = app.AddComponent<NetworkManager>();
-                Assert.True(net.Connect(server.GamePort));
+                var connecting = net.ConnectAsync(server.GamePort);
                 shooter = app.AddComponent<Photographer>();
+                shooter.Connecting = connecting;
                 shooter.Server = server;
                 shooter.Host = desktop!;
             });

@@ -34,8 +34,16 @@ internal static class TestWorld
     {
         var net = new SceneObject("Net").AddComponent<NetworkManager>();
         host.Step();
-        Assert.True(net.Connect(server.Port));
+        Assert.True(Connected(host, net, server.Port));
         return net;
+    }
+
+    /// <summary>Connects <paramref name="net"/> to <paramref name="port"/>, stepping the frames while it opens.</summary>
+    public static bool Connected(HeadlessHost host, NetworkManager net, int port)
+    {
+        var connecting = net.ConnectAsync(port);
+        Assert.True(host.RunUntilReal(() => connecting.IsCompleted, TimeSpan.FromSeconds(30)), "the connect never finished");
+        return connecting.Result;
     }
 
     public static bool RunReal(this HeadlessHost host, Func<bool> condition, double seconds = 5)

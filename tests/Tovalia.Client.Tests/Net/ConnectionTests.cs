@@ -76,7 +76,7 @@ public class ConnectionTests
         using var h = new NetHarness(connectTimeoutMs: 300);
         using var ends = new Endpoints(v6, v4);
 
-        bool connected = h.Net.Connect(ends.Port);
+        bool connected = h.Connect(ends.Port);
 
         Assert.Equal(expectedRemote is not null, connected);
         Assert.Equal(connected ? NetworkManager.State.Connect : NetworkManager.State.Initialize, h.Net.ConnectionState);
@@ -88,16 +88,35 @@ public class ConnectionTests
         Assert.Equal(silentReached ? 1 : 0, h.Lines.Count(l => l.EndsWith($":{ends.Port} did not finish within 300 ms.", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void Connect_works_from_a_flow_on_the_main_thread()
+    [Theory]
+    [InlineData(Side.Silent, Side.Nothing)]    // the IPv6 attempt never answers
+    [InlineData(Side.Nothing, Side.Silent)]    // IPv6 refused, then IPv4 never answers
+    public void Frames_keep_advancing_while_a_connect_that_is_never_answered_is_pending(Side v6, Side v4)
     {
-        using var h = new NetHarness();
+        using var h = new NetHarness(connectTimeoutMs: 60_000);
+        using var ends = new Endpoints(v6, v4);
+        var connecting = h.Net.ConnectAsync(ends.Port);
+        Assert.True(h.Net.Connecting);
+
+        long first = h.Host.Runtime.FrameCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double maxGapMs = 0;
+        while (h.Host.Runtime.FrameCount - first < 30)
+        {
+            double before = clock.Elapsed.TotalMilliseconds;
+            h.Host.Step();
+            maxGapMs = Math.Max(maxGapMs, clock.Elapsed.TotalMilliseconds - before);
+        }
+        Console.WriteLine($"connect pending: 30 frames in {clock.ElapsedMilliseconds} ms, longest frame {maxGapMs:F1} ms");
+        Assert.False(connecting.IsCompleted, "the connect should still be waiting for its answer");
+
+        // Replacing the pending attempt ends it with false; nothing of it is adopted.
         var peer = h.Peer();
-        bool? connected = null;
-        h.Host.Runtime.SyncContext.Post(_ => connected = h.Net.Connect(peer.Port), null);
-        h.Host.Step();
-        Assert.True(connected);
-        Assert.True(peer.WasConnected(NetHarness.Wait));
+        Assert.True(h.Connect(peer.Port));
+        h.Until(() => connecting.IsCompleted, "the replaced connect ended");
+        Assert.False(connecting.Result);
+        Assert.Equal(NetworkManager.State.Connect, h.Net.ConnectionState);
+        Assert.False(h.Net.Connecting);
     }
 
     [Theory]
@@ -107,7 +126,7 @@ public class ConnectionTests
     public void Connect_with_an_invalid_port_gives_false(int port)
     {
         using var h = new NetHarness();
-        Assert.False(h.Net.Connect(port));
+        Assert.False(h.Connect(port));
         Assert.Equal(NetworkManager.State.Initialize, h.Net.ConnectionState);
     }
 
@@ -130,7 +149,7 @@ public class ConnectionTests
         if (loss == Loss.ConnectAgain)
         {
             var fresh = h.Peer();
-            Assert.True(h.Net.Connect(fresh.Port));
+            Assert.True(h.Connect(fresh.Port));
             Check(fresh);
             return;
         }
@@ -148,7 +167,7 @@ public class ConnectionTests
         {
             Assert.Empty(h.Net.WaitingRequests);
             Assert.Equal(0, h.Net.BufferedBytes);
-            Assert.Equal(1, h.Count("Abandoned 2 request(s) still waiting on the old connection."));
+            Assert.Equal(1, h.Count("Ended 2 request(s) still waiting on the old connection."));
 
             // A response on the new connection finds nobody: the old requests are gone.
             h.Deliver(peer, new PlayerMoveRes { stamina = 1 });
@@ -161,7 +180,8 @@ public class ConnectionTests
             Assert.Equal(2, NetHarness.Result(current).stamina);
 
             h.Host.Step(3);
-            Assert.False(stale.IsCompleted);
+            // A move answer has no result code to fail with: the old wait is cancelled and its callback never runs.
+            Assert.True(stale.IsCanceled);
             Assert.False(staleCallback);
         }
     }

@@ -50,7 +50,8 @@ public class LinkLossTests
         Assert.Equal(1, h.Lines.Count(l => l.StartsWith("The connection to the server is no longer usable: ", StringComparison.Ordinal)));
         Assert.DoesNotContain(h.Recorder.Calls, c => c.call == "RecvEnemyMove");
         Assert.DoesNotContain(h.Recorder.Calls, c => c.call == "AddMessage" && ((string)c.arg!).StartsWith("B", StringComparison.Ordinal));
-        Assert.False(waiting.IsCompleted, "the waiting flow is abandoned, not completed with garbage");
+        h.Until(() => waiting.IsCompleted, "the waiting flow ended");
+        Assert.True(waiting.IsCanceled, "the waiting flow ends without an answer, not with garbage");
         Assert.Empty(h.Net.WaitingRequests);
     }
 
@@ -87,7 +88,8 @@ public class LinkLossTests
         Assert.True(started.ElapsedMilliseconds >= 400, $"lost after {started.ElapsedMilliseconds} ms, before the timeout");
         AssertToldAtTitle(h);
         Assert.Equal(1, h.Lines.Count(l => l.Contains("PlayerMoveRes was not answered within 400 ms", StringComparison.Ordinal)));
-        Assert.False(waiting.IsCompleted);
+        h.Until(() => waiting.IsCompleted, "the waiting flow ended");
+        Assert.True(waiting.IsCanceled);
     }
 
     [Fact]

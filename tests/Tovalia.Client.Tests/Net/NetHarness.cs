@@ -67,11 +67,19 @@ internal sealed class NetHarness : IDisposable
         return peer;
     }
 
+    /// <summary>Connects to <paramref name="port"/>, stepping the frames while the connection opens.</summary>
+    public bool Connect(int port)
+    {
+        var connecting = Net.ConnectAsync(port);
+        Assert.True(Host.RunUntilReal(() => connecting.IsCompleted, TimeSpan.FromSeconds(30)), "the connect never finished");
+        return connecting.Result;
+    }
+
     /// <summary>A peer the manager is connected to.</summary>
     public TestPeer Connected()
     {
         var peer = Peer();
-        Assert.True(Net.Connect(peer.Port));
+        Assert.True(Connect(peer.Port));
         Assert.True(peer.WasConnected(Wait));
         return peer;
     }

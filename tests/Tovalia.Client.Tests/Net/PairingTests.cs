@@ -137,14 +137,14 @@ public class PairingTests
         var task = h.Net.SendPacketResAsync<TownJoinRes>(new TownJoinReq { uuid = 3 });
         TownExitRes? called = null;
         h.Net.SendPacketRes<TownExitRes>(new TownExitReq(), res => called = res);
-        // A move's answer has no result code: its defaults would read as "no stamina", so it is dropped instead.
+        // A move's answer has no result code: its defaults would read as "no stamina", so it is cancelled instead.
         var move = h.Net.SendPacketResAsync<PlayerMoveRes>(new PlayerMove());
         h.Net.SendPacketRes<PlayerMoveRes>(new PlayerMove(), _ => Assert.Fail("no answer can come"));
         h.Host.Step(3);
 
         Assert.Equal(ResultCode.SystemError, NetHarness.Result(task).result);
         Assert.Equal(ResultCode.SystemError, called?.result);
-        Assert.False(move.IsCompleted);
+        Assert.True(move.IsCanceled);
         Assert.Empty(h.Net.WaitingRequests);
         Assert.Equal(1, h.Count("Not connected: TownJoinReq was not sent."));
         Assert.Equal(2, h.Count("Not connected: PlayerMove was not sent."));

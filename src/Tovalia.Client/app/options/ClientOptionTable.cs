@@ -16,8 +16,12 @@ public static class ClientOptionTable
             o => o.Language, (o, v) => o with { Language = v.Trim() }, ClientOptionChecks.Language, "the system's language"),
         ClientOption.Text("backend", "URL", "use another back-end (http or https) instead of starting the embedded server",
             o => o.BackendUrl, (o, v) => o with { BackendUrl = v.Trim() }, ClientOptionChecks.OptionalWebAddress, "the embedded server"),
-        ClientOption.Text("server", "HOST", "the game server's host when another back-end is used",
-            o => o.ServerHost, (o, v) => o with { ServerHost = v.Trim() }, whenEmpty: "the back-end's host"),
+        ClientOption.Text("server", "HOST", "the game server's host when another back-end is used; tls://HOST speaks TLS on the game port",
+            o => o.ServerHost, (o, v) => o with { ServerHost = v.Trim() }, ClientOptionChecks.ServerHost,
+            "the back-end's host, with TLS when the back-end is https"),
+        ClientOption.Text("server-cert", "FILE", "accept only the server certificate in FILE (PEM or DER, matched by its public key) on the game port and the back-end",
+            o => o.ServerCertFile, (o, v) => o with { ServerCertFile = v.Trim().Length == 0 ? "" : Path.GetFullPath(v.Trim()) },
+            ClientOptionChecks.OptionalExistingFile, "certificates the system trusts"),
         ClientOption.Text("RELEASE_IP6", "HOST", "the game server's IPv6 address, tried first",
             o => ClientSettings.ReleaseIp6Of(o), (o, v) => o with { ReleaseIp6 = v.Trim() }, ClientOptionChecks.NotEmpty),
         ClientOption.Text("RELEASE_IP4", "HOST", "the game server's IPv4 address, tried when IPv6 fails",
@@ -105,6 +109,16 @@ internal static class ClientOptionChecks
         {
             return "is not a usable path";
         }
+    }
+
+    public static string? OptionalExistingFile(string v) => v.Trim().Length == 0 ? null : ExistingFile(v.Trim());
+
+    public static string? ServerHost(string v)
+    {
+        var host = ClientSettings.ServerHostName(v.Trim());
+        return v.Trim().Length > 0 && (host.Length == 0 || host.Contains("://", StringComparison.Ordinal) || host.Contains('/'))
+            ? "needs a host name or address, or tls:// and one"
+            : null;
     }
 
     public static string? Language(string v) =>

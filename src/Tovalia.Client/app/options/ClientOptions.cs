@@ -18,6 +18,8 @@ public sealed record ClientOptions
     public string BackendUrl { get; init; } = "";
     /// <summary>The game server's host when another back-end is used; empty = the back-end's host.</summary>
     public string ServerHost { get; init; } = "";
+    /// <summary>A certificate file the game server and back-end must present; empty = the system's trust decides.</summary>
+    public string ServerCertFile { get; init; } = "";
     /// <summary>The game server's IPv6 address (or host name); null = derived from the server host, else loopback.</summary>
     public string? ReleaseIp6 { get; init; }
     /// <summary>The game server's IPv4 address (or host name), tried when the IPv6 attempt fails.</summary>
