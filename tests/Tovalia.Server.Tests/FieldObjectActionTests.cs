@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.Tests.Support;
 using Tovalia.Server.World;
 

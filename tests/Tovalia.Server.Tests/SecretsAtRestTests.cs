@@ -7,6 +7,7 @@ using Orleans.Storage;
 using Tovalia.Server.Backend;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Server.Tests;

@@ -8,6 +8,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Gateway;
 

@@ -2,6 +2,7 @@ using Network;
 using Orleans.Runtime;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;

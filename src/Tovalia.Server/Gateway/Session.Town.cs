@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Gateway;
 

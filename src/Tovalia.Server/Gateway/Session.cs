@@ -5,6 +5,7 @@ using Network;
 using Orleans;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;

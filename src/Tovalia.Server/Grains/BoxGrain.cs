@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Server.Grains;

@@ -1,6 +1,7 @@
 using Orleans;
 using Orleans.Concurrency;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Grains;
 

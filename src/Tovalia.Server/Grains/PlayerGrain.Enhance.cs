@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 

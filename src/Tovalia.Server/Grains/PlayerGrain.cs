@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 

@@ -7,6 +7,7 @@ using Orleans;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 

@@ -1,4 +1,5 @@
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;
 

@@ -1,4 +1,5 @@
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.World;
 

@@ -1,3 +1,4 @@
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;
 using Tovalia.Server.Grains;

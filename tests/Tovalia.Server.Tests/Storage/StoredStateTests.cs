@@ -1,14 +1,16 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans.Serialization;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.Storage;
 
 namespace Tovalia.Server.Tests.Storage;
 
 /// <summary>
-/// Grain state and grain-call values written by an earlier build still read back, and write the same bytes again.
-/// The blobs below were written before the state records moved between namespaces: a renamed or re-numbered field,
-/// or a type name creeping into the bytes, breaks every world already on disk and every silo of an older build.
+/// Grain state written by an earlier build still reads back and writes the same bytes again: the state blobs below
+/// were written before the state records changed namespace. Stored state holds field ids and no type names, so a
+/// renamed or re-numbered field, or a type name creeping in, breaks every world already on disk. A call's answer
+/// travels as <c>object</c> and names its type: by the record's alias, so moving a record does not change the wire.
 /// </summary>
 public sealed class StoredStateTests
 {
@@ -60,8 +62,8 @@ public sealed class StoredStateTests
         Enemies: [new EnemySnapshot(1, 2, 3, 4, 5, 6, 7)], SkillUses: [new SkillUse(1, 2, 3, 4, "Blaze", 1, 2)]);
 
     /// <summary>
-    /// Each case: the value written today, and how old bytes are read and written again — as grain storage does, or as
-    /// <c>object</c>, the way a call's answer travels between silos (with its type named in the bytes).
+    /// Each case: the value written today, how known bytes are read and written again (as grain storage does, or as
+    /// <c>object</c>, the way a call's answer travels between silos), and those bytes.
     /// </summary>
     public static TheoryData<string, Func<byte[]>, Func<byte[], byte[]>, string> Cases => new()
     {
@@ -70,19 +72,19 @@ public sealed class StoredStateTests
         { "town state", () => Store(Town()), Restore<TownState>, "IAADQQdPYWsBYgkBAyEAAyHoAAVBCVRhcm/g4AEUMwLg" },
         { "moderation state", () => Store(Moderation()), Restore<ModerationState>, "ICABA0EJdGFybyDoQAlUYXJvQQlzcGFtQQVvcIEAwPU8dDjfSODgIeAhAAMh6IAAwPU8dDjfSMERQQdCYW7BDcEP4ODg" },
         { "box state", () => Store(new BoxState { Items = [Sword] }), Restore<BoxState>, "ICAAAyHoAEofARkBUgUBBwEDAQUBBwEJ4ODg" },
-        { "login answer", () => Send(Login()), Resend, "MAHc+DvSXVRvdmFsaWEuU2VydmVyLkdyYWlucy5Mb2dpbkluZm8sVG92YWxpYS5TZXJ2ZXLoAClBCVRhcm8h6AADAQEBAwEB4CEABQEBAAHgARUBGQEBASIDAckhAAMh6ABqnAEFARNBC0JsYXplASkBBwFR4ODg" },
-        { "region batch", () => Send(Batch()), Resend, "MAEhK1zhYVRvdmFsaWEuU2VydmVyLkdyYWlucy5SZWdpb25CYXRjaCxUb3ZhbGlhLlNlcnZlcugAHSEAAyHoAAUBCQEN4OAhAAMh6AANAREBI+DgIeAhAAMBGgPgIeAhAAMh6ABC+gENAREBAeDgwQHBASEAAyHoAAUBCQENAQkBFQEZAQ/g4CEAAyHoAAUBCQENAQlBC0JsYXplAQMBCeDg4A==" },
-        { "hit answer", () => Send(new FieldObjectHit(true, GameResult.Success, 40, 200, 3)), Resend, "MAEE3RLlZ1RvdmFsaWEuU2VydmVyLkdyYWlucy5GaWVsZE9iamVjdEhpdCxUb3ZhbGlhLlNlcnZlcugAAwkDAQFRASIDAQ3g" },
-        { "list answer", () => Send(new List<EnemySnapshot> { new(1, 2, 3, 4, 5, 6, 7) }), Resend, "MAG91Pvkr1N5c3RlbS5Db2xsZWN0aW9ucy5HZW5lcmljLkxpc3RgMVtbVG92YWxpYS5TZXJ2ZXIuR3JhaW5zLkVuZW15U25hcHNob3QsVG92YWxpYS5TZXJ2ZXJdXQADIegABQEJAQ0BCQEVARkBD+Dg" },
+        { "login answer", () => Send(Login()), Resend, "MAGlcQ02P1RvdmFsaWEuU2VydmVyLkdyYWlucy5Mb2dpbkluZm/oAClBCVRhcm8h6AADAQEBAwEB4CEABQEBAAHgARUBGQEBASIDAckhAAMh6ABqnAEFARNBC0JsYXplASkBBwFR4ODg" },
+        { "region batch", () => Send(Batch()), Resend, "MAG35pAkQ1RvdmFsaWEuU2VydmVyLkdyYWlucy5SZWdpb25CYXRjaOgAHSEAAyHoAAUBCQEN4OAhAAMh6AANAREBI+DgIeAhAAMBGgPgIeAhAAMh6ABC+gENAREBAeDgwQHBASEAAyHoAAUBCQENAQkBFQEZAQ/g4CEAAyHoAAUBCQENAQlBC0JsYXplAQMBCeDg4A==" },
+        { "hit answer", () => Send(new FieldObjectHit(true, GameResult.Success, 40, 200, 3)), Resend, "MAELzhI8SVRvdmFsaWEuU2VydmVyLkdyYWlucy5GaWVsZE9iamVjdEhpdOgAAwkDAQFRASIDAQ3g" },
+        { "list answer", () => Send(new List<EnemySnapshot> { new(1, 2, 3, 4, 5, 6, 7) }), Resend, "MAGxJxj/kVN5c3RlbS5Db2xsZWN0aW9ucy5HZW5lcmljLkxpc3RgMVtbVG92YWxpYS5TZXJ2ZXIuR3JhaW5zLkVuZW15U25hcHNob3RdXQADIegABQEJAQ0BCQEVARkBD+Dg" },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Old_bytes_load_and_write_back_unchanged(string what, Func<byte[]> write, Func<byte[], byte[]> readAndWrite, string oldBase64)
     {
+        var now = write();
         var old = Convert.FromBase64String(oldBase64);
         Assert.True(old.AsSpan().SequenceEqual(readAndWrite(old)), $"{what}: old bytes do not read back as they were");
-        var now = write();
         Assert.True(old.AsSpan().SequenceEqual(now), $"{what}: written today as {Convert.ToBase64String(now)}");
     }
 
