@@ -1,3 +1,4 @@
+using Network;
 using Orleans;
 using Tovalia.Server.Model;
 
@@ -21,7 +22,7 @@ public interface IRegionEnemies : IGrainWithIntegerKey
 public interface IPlayerEnemies : IGrainWithIntegerKey
 {
     /// <summary>One swing at an enemy: checks timing and reach like a field-object hit, takes drops and skill experience.</summary>
-    Task<GameResult> AttackEnemy(int targetUuid);
+    Task<ResultCode> AttackEnemy(int targetUuid);
     /// <summary>An enemy of region <paramref name="regionKey"/> struck this player; a fallen player is reported back to it.</summary>
     [Orleans.Concurrency.OneWay] Task TakeEnemyHit(int damage, long regionKey);
 }

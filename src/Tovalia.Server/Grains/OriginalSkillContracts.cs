@@ -1,3 +1,4 @@
+using Network;
 using Orleans;
 using Orleans.Concurrency;
 using Tovalia.Server.Model;
@@ -10,9 +11,9 @@ public interface IPlayerSkills : IGrainWithIntegerKey
     Task<List<OriginalSkillState>> GetOriginalSkills();
     /// <summary>Makes a new skill; a name the player already uses answers <c>GameError</c>, anything else wrong <c>SystemError</c>.</summary>
     Task<SkillCreateOutcome> CreateOriginalSkill(byte masterId, ushort skillId, string name, byte stamina);
-    Task<GameResult> DeleteOriginalSkill(int skillUuid);
+    Task<ResultCode> DeleteOriginalSkill(int skillUuid);
     /// <summary>One use of an own skill on a target (<paramref name="objectType"/> an <c>eObjectType</c>, 0 for none).</summary>
-    Task<GameResult> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid);
+    Task<ResultCode> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid);
     /// <summary>Another player's range heal reached this one.</summary>
     [OneWay] Task TakeHeal(int amount);
 }

@@ -1,3 +1,4 @@
+using Network;
 using Orleans;
 
 namespace Tovalia.Server.Model;
@@ -6,10 +7,10 @@ namespace Tovalia.Server.Model;
 [GenerateSerializer, Immutable, Alias("Tovalia.Server.Grains.EnemyHit")]
 public sealed record EnemyHit(
     [property: Id(0)] bool Found,
-    [property: Id(1)] GameResult Result,
+    [property: Id(1)] ResultCode Result,
     [property: Id(2)] ushort EnemyId,
     [property: Id(3)] ushort Quality,
     [property: Id(4)] int Hp)
 {
-    public static readonly EnemyHit NotHere = new(false, GameResult.GameError, 0, 0, 0);
+    public static readonly EnemyHit NotHere = new(false, ResultCode.GameError, 0, 0, 0);
 }

@@ -1,3 +1,4 @@
+using Network;
 using Orleans;
 
 namespace Tovalia.Server.Model;
@@ -6,10 +7,10 @@ namespace Tovalia.Server.Model;
 [GenerateSerializer, Immutable, Alias("Tovalia.Server.Grains.FieldObjectHit")]
 public sealed record FieldObjectHit(
     [property: Id(0)] bool Found,
-    [property: Id(1)] GameResult Result,
+    [property: Id(1)] ResultCode Result,
     [property: Id(2)] ushort ObjectId,
     [property: Id(3)] ushort Quality,
     [property: Id(4)] int Hp)
 {
-    public static readonly FieldObjectHit NotHere = new(false, GameResult.GameError, 0, 0, 0);
+    public static readonly FieldObjectHit NotHere = new(false, ResultCode.GameError, 0, 0, 0);
 }

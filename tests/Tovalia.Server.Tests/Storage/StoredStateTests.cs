@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Network;
 using Orleans.Serialization;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Model;
@@ -74,7 +75,7 @@ public sealed class StoredStateTests
         { "box state", () => Store(new BoxState { Items = [Sword] }), Restore<BoxState>, "ICAAAyHoAEofARkBUgUBBwEDAQUBBwEJ4ODg" },
         { "login answer", () => Send(Login()), Resend, "MAGlcQ02P1RvdmFsaWEuU2VydmVyLkdyYWlucy5Mb2dpbkluZm/oAClBCVRhcm8h6AADAQEBAwEB4CEABQEBAAHgARUBGQEBASIDAckhAAMh6ABqnAEFARNBC0JsYXplASkBBwFR4ODg" },
         { "region batch", () => Send(Batch()), Resend, "MAG35pAkQ1RvdmFsaWEuU2VydmVyLkdyYWlucy5SZWdpb25CYXRjaOgAHSEAAyHoAAUBCQEN4OAhAAMh6AANAREBI+DgIeAhAAMBGgPgIeAhAAMh6ABC+gENAREBAeDgwQHBASEAAyHoAAUBCQENAQkBFQEZAQ/g4CEAAyHoAAUBCQENAQlBC0JsYXplAQMBCeDg4A==" },
-        { "hit answer", () => Send(new FieldObjectHit(true, GameResult.Success, 40, 200, 3)), Resend, "MAELzhI8SVRvdmFsaWEuU2VydmVyLkdyYWlucy5GaWVsZE9iamVjdEhpdOgAAwkDAQFRASIDAQ3g" },
+        { "hit answer", () => Send(new FieldObjectHit(true, ResultCode.Success, 40, 200, 3)), Resend, "MAELzhI8SVRvdmFsaWEuU2VydmVyLkdyYWlucy5GaWVsZE9iamVjdEhpdOgAAwkDAQFRASIDAQ3g" },
         { "list answer", () => Send(new List<EnemySnapshot> { new(1, 2, 3, 4, 5, 6, 7) }), Resend, "MAGxJxj/kVN5c3RlbS5Db2xsZWN0aW9ucy5HZW5lcmljLkxpc3RgMVtbVG92YWxpYS5TZXJ2ZXIuR3JhaW5zLkVuZW15U25hcHNob3RdXQADIegABQEJAQ0BCQEVARkBD+Dg" },
     };
 
