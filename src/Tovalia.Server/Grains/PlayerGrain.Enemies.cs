@@ -64,7 +64,7 @@ public sealed partial class PlayerGrain
         }
         if (killed)
         {
-            foreach (var itemId in EnemyRules.RollDrops(master, enemySettings.Drops, id => rules.Item(id) is not null))
+            foreach (var itemId in DropTable.Roll(master, enemySettings.Drops, id => rules.Item(id) is not null))
             {
                 if (s.Bag.Count >= ITEM_BAG_MAX)
                 {

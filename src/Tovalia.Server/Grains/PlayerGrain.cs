@@ -335,7 +335,7 @@ public sealed partial class PlayerGrain(
         }
         if (hit.Hp == 0 && master is not null)
         {
-            foreach (var itemId in Combat.RollDrops(master, Random.Shared.Next, id => rules.Item(id) is not null))
+            foreach (var itemId in DropTable.Roll(master, Random.Shared.Next, id => rules.Item(id) is not null))
             {
                 if (s.Bag.Count >= GameDefine.ITEM_BAG_MAX)
                 {
