@@ -5,6 +5,7 @@ using Network;
 using Orleans;
 using Orleans.Storage;
 using Tovalia.Server.Backend;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.Model;

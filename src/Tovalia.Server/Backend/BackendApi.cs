@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;

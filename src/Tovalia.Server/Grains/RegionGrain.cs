@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 using Tovalia.Server.Model;
 using Tovalia.Server.World;
 

@@ -15,6 +15,7 @@ using Orleans.Serialization;
 using Orleans.Storage;
 using StackExchange.Redis;
 using Tovalia.Server.Backend;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Operator;
