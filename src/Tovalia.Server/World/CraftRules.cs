@@ -1,4 +1,3 @@
-using Tovalia.Server.Grains;
 using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;

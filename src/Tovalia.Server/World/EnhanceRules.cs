@@ -1,4 +1,3 @@
-using Tovalia.Server.Grains;
 using Tovalia.Server.Model;
 
 namespace Tovalia.Server.World;
