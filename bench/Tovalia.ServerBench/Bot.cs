@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Network;
-using Tovalia.Server.Hosting;
 
 sealed class Bot : IDisposable
 {

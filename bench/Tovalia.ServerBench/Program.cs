@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Network;
-using Tovalia.Server.Hosting;
 
 // Load benchmark: N scripted clients (in a separate process) on loopback walk and chat against one silo (SQLite)
 // or two (Redis); prints region tick times, events per client per second, each client's outgoing queue depth and

@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Tovalia.Client;
+using Tovalia.Server.Common;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
 using World.Object;

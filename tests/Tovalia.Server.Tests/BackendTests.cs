@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Tovalia.Server.Common;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.Tests.Support;
 
@@ -26,7 +27,7 @@ public sealed class BackendTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.False(second.GetProperty("newlyCreated").GetBoolean());
         var token = first.GetProperty("token").GetString()!;
         Assert.Equal(token, second.GetProperty("token").GetString());
-        Assert.Equal(Backend.AccountTokens.Length, token.Length);
+        Assert.Equal(AccountTokens.Length, token.Length);
         Assert.NotEqual(token, (await LoginAsync(new { customId = Guid.NewGuid().ToString(), createAccount = true })).Body.GetProperty("token").GetString());
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Network;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Server.Tests;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.Tests.Support;
 using Tovalia.Server.World;
 
@@ -22,7 +23,7 @@ public sealed class FieldObjectActionTests(FastWalkServer server) : IClassFixtur
     {
         var obj = new FieldObjectState(Interlocked.Increment(ref nextUuid_), kind, x, y, 100, "", 0, ownerUuid);
         var region = server.Server.Grains.GetGrain<IRegionGrain>(FieldMath.RegionKeyOfTile(x, y));
-        Assert.Equal(GameResult.Success, await region.AddObject(obj));
+        Assert.Equal(ResultCode.Success, await region.AddObject(obj));
         return obj;
     }
 

@@ -1,4 +1,5 @@
 using Network;
+using Tovalia.Server.Common;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.Tests.Support;
 

@@ -1,4 +1,5 @@
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared.Master;
 using static Tovalia.Shared.GameDefine;

@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Network;
 using Orleans;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.Tests.Support;
 using Tovalia.Server.World;
 using Tovalia.Shared;

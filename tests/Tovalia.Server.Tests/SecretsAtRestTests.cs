@@ -5,8 +5,10 @@ using Network;
 using Orleans;
 using Orleans.Storage;
 using Tovalia.Server.Backend;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Server.Tests;
@@ -78,7 +80,7 @@ public sealed class SecretsAtRestTests(RestartableServer server) : IClassFixture
         var name = server.UniqueName("old ");
         var oldAccount = grains.GetGrain<IAccountGrain>(SecretKeys.Hash(legacy));
         await oldAccount.Register();
-        Assert.Equal(GameResult.Success, await oldAccount.CreatePlayer(name, 1, 1));
+        Assert.Equal(ResultCode.Success, await oldAccount.CreatePlayer(name, 1, 1));
         var storage = server.Server.Services.GetRequiredKeyedService<IGrainStorage>(StorageNames.Main);
         var row = grains.GetGrain<ICustomIdGrain>(SecretKeys.Hash(customId)).GetGrainId();
         await storage.WriteStateAsync("customid", row, new GrainState<CustomIdState>(new CustomIdState { Token = legacy }));

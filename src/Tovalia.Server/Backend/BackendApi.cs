@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
 
 namespace Tovalia.Server.Backend;
 
@@ -27,14 +27,20 @@ public sealed record ErrorResponse([property: JsonPropertyName("error")] string 
 [JsonSerializable(typeof(Dictionary<string, string>))]
 internal sealed partial class BackendJson : JsonSerializerContext;
 
+/// <summary>What the back-end is told by its host.</summary>
+/// <param name="Limits">logins and new accounts allowed per address, the gateway's own source limits</param>
+/// <param name="PublicGamePort">the game port the title data announces behind a front door; null: the gateway's own</param>
+/// <param name="ClientVersions">client versions the title data names the game port for</param>
+public sealed record BackendSettings(SourceLimitOptions Limits, int? PublicGamePort, IReadOnlyList<string> ClientVersions);
+
 /// <summary>The hosted back-end: custom-identifier login and title data, as a small JSON API on loopback.</summary>
 public static class BackendApi
 {
     public const int MaxCustomIdLength = 100;
 
-    public static void Map(WebApplication app, ServerOptions options)
+    public static void Map(WebApplication app, BackendSettings options)
     {
-        var limits = new BackendLimits(options.Gateway.Limits, app.Logger);
+        var limits = new BackendLimits(options.Limits, app.Logger);
         var failures = new ClusterFailures(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Backend"), "Back-end login");
         app.MapPost("/login", async (HttpContext http, IGrainFactory grains, AccountTokens tokens) =>
         {

@@ -1,7 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
-using Tovalia.Server.Hosting;
 
 namespace Tovalia.Server.Backend;
 

@@ -6,8 +6,9 @@ using Microsoft.Extensions.Logging;
 using Network;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Gateway;
 
@@ -15,7 +16,7 @@ namespace Tovalia.Server.Gateway;
 /// The game's TCP front door in this silo process: listeners on IPv6 and IPv4 sharing one port, a session per
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
-public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, Backend.AccountTokens tokens,
+public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, AccountTokens tokens,
     SiloWatch silos, ILocalSiloDetails silo)
     : BackgroundService, IBroadcastObserver
 {
@@ -39,7 +40,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
     public Task<int> Port => bound_.Task;
 
     /// <summary>The world chat this gateway heard, for the operator console.</summary>
-    public Operator.ChatLog ChatLog { get; } = new();
+    public ChatLog ChatLog { get; } = new();
 
     public int SessionCount => sessions_.Count;
 

@@ -19,12 +19,12 @@ public sealed partial class Session
             case FieldObjectItemReq r:
             {
                 var (result, items) = await boxes.GetBoxItems(r.uuid);
-                return new FieldObjectItemRes { result = Code(result), items = items.Select(ToItemPacket).ToList() };
+                return new FieldObjectItemRes { result = result, items = items.Select(ToItemPacket).ToList() };
             }
             case ItemLeaveReq r:
-                return new ItemLeaveRes { result = Code(await boxes.DepositItem(r.itemUUID, r.targetUUID)) };
+                return new ItemLeaveRes { result = await boxes.DepositItem(r.itemUUID, r.targetUUID) };
             case ItemPullOutReq r:
-                return new ItemPullOutRes { result = Code(await boxes.WithdrawItem(r.itemUUID, r.targetUUID)) };
+                return new ItemPullOutRes { result = await boxes.WithdrawItem(r.itemUUID, r.targetUUID) };
             default:
                 return new ItemLeaveRes { result = ResultCode.SystemError };
         }
@@ -35,6 +35,6 @@ public sealed partial class Session
     {
         var outcome = await grains_.GetGrain<IPlayerEnhanceGrain>(playerUuid_).PowerUp(r.uuid);
         if (outcome.UsedMaterial != 0) Send(new ItemRemoveEvent { items = [new UUIDPacket(outcome.UsedMaterial)] });
-        Send(new ItemPowerUpRes { result = Code(outcome.Result) });
+        Send(new ItemPowerUpRes { result = outcome.Result });
     }
 }

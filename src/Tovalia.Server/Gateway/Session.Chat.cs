@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Network;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Gateway;
 

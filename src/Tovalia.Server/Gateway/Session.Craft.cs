@@ -26,6 +26,6 @@ public sealed partial class Session
         if (outcome.SkillUp is { } skill)
             Send(new SkillUpEvent { id = skill.SkillId, exp = skill.Exp });
         // itemID 0 is the client's sign of a failed craft; a refusal reads the same, with its own result code.
-        Send(new CraftItemRes { result = Code(outcome.Result), item = outcome.Product is { } p ? ToItemPacket(p) : new ItemPacket() });
+        Send(new CraftItemRes { result = outcome.Result, item = outcome.Product is { } p ? ToItemPacket(p) : new ItemPacket() });
     }
 }

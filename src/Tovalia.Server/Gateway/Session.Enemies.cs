@@ -1,5 +1,6 @@
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;

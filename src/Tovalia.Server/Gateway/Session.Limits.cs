@@ -1,4 +1,5 @@
 using System.Net;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Gateway;
 
@@ -11,7 +12,7 @@ public sealed partial class Session
     public SourceGuard? Sources { get; init; }
     public IPAddress? Address { get; init; }
     /// <summary>Tells tokens the back-end handed out from guessed ones; null accepts any.</summary>
-    public Backend.AccountTokens? Tokens { get; init; }
+    public AccountTokens? Tokens { get; init; }
 
     /// <summary>
     /// How long the next read may wait: what is left of the frame deadline while a frame is incomplete, the short

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Gateway;
 

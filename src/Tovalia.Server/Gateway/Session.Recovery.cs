@@ -1,7 +1,8 @@
 using Network;
 using Orleans.Runtime;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;

@@ -1,5 +1,6 @@
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;
@@ -16,7 +17,7 @@ public sealed partial class Session
         var outcome = await player.CreateOriginalSkill(r.masterId, r.skill_id, r.skill_name, r.stamina);
         return new OriginalSkillCreateRes
         {
-            result = Code(outcome.Result),
+            result = outcome.Result,
             originalSkill = outcome.Skill is { } s ? ToSkillPacket(s) : new OriginalSkillPacket(),
         };
     }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Gateway;
 
@@ -14,11 +15,11 @@ public sealed partial class Session : ITownInviteObserver
         switch (request)
         {
             case TownJoinReq r:
-                return new TownJoinRes { result = Code(await town.JoinTown(r.uuid)) };
+                return new TownJoinRes { result = await town.JoinTown(r.uuid) };
             case TownExitReq:
-                return new TownExitRes { result = Code(await town.ExitTown()) };
+                return new TownExitRes { result = await town.ExitTown() };
             case TownInviteReq r:
-                return new TownInviteRes { result = Code(await InviteAsync(town, r.uuid)) };
+                return new TownInviteRes { result = await InviteAsync(town, r.uuid) };
             case TownInfoOtherReq r:
                 return await TownInfoOtherAsync(r.uuid);
             default:
@@ -26,16 +27,16 @@ public sealed partial class Session : ITownInviteObserver
         }
     }
 
-    private async Task<GameResult> InviteAsync(IPlayerTownGrain self, int invitedUuid)
+    private async Task<ResultCode> InviteAsync(IPlayerTownGrain self, int invitedUuid)
     {
-        if (invitedUuid <= 0 || invitedUuid == playerUuid_) return GameResult.GameError;
+        if (invitedUuid <= 0 || invitedUuid == playerUuid_) return ResultCode.GameError;
         if (await self.GetTownAsMember() is not { } town)
         {
             if (MayLog()) logger_.LogInformation("Session {Remote}: invitation by {Player} refused, not a town member", Remote, playerUuid_);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         var result = await grains_.GetGrain<IPlayerTownGrain>(invitedUuid).ReceiveTownInvite(playerUuid_, playerName_, town.Uuid, town.Name);
-        if (result != GameResult.Success)
+        if (result != ResultCode.Success)
             if (MayLog()) logger_.LogInformation("Session {Remote}: invitation to {Invited} refused (not logged in or already in a town)", Remote, invitedUuid);
         return result;
     }

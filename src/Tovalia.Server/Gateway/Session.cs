@@ -3,8 +3,9 @@ using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
 using Network;
 using Orleans;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Network;
 using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Gateway;
@@ -10,7 +11,6 @@ public sealed partial class Session
     private static readonly TimeSpan WorldAdvanceCooldown = TimeSpan.FromSeconds(10);
     private const int MaxBackendIdLength = 64;
 
-    private static ResultCode Code(GameResult r) => (ResultCode)(int)r;
 
     private async Task HandleAsync(Packet request)
     {
@@ -41,7 +41,7 @@ public sealed partial class Session
                 return;
             }
             case PlayerAvatarChangeReq r:
-                Send(new PlayerAvatarChangeRes { result = Code(await player.ChangeAvatar(r.avatar.hair, r.avatar.hairColor, r.avatar.face)) });
+                Send(new PlayerAvatarChangeRes { result = await player.ChangeAvatar(r.avatar.hair, r.avatar.hairColor, r.avatar.face) });
                 return;
             case OtherPlayerAvatarReq r:
                 Send(await OtherAvatarAsync(r.playerUUID));
@@ -69,53 +69,53 @@ public sealed partial class Session
                 Send(await HandleTownAsync(request));
                 return;
             case FieldTileCreate r:
-                Send(new FieldTileCreateRes { result = Code(await player.PlaceTile(r.tileID, r.mapX, r.mapY)) });
+                Send(new FieldTileCreateRes { result = await player.PlaceTile(r.tileID, r.mapX, r.mapY) });
                 return;
             case FieldObjectCreateReq r:
-                Send(new FieldObjectCreateRes { result = Code(await player.PlaceObject(r.objectID, r.posX, r.posY, r.subText)) });
+                Send(new FieldObjectCreateRes { result = await player.PlaceObject(r.objectID, r.posX, r.posY, r.subText) });
                 return;
             case FieldCreateTownReq r:
             {
                 var town = await player.FoundTown(r.objectID, r.posX, r.posY, r.name);
-                Send(new FieldCreateTownRes { result = Code(town.Result), townUUID = town.TownUuid, townName = town.TownName });
+                Send(new FieldCreateTownRes { result = town.Result, townUUID = town.TownUuid, townName = town.TownName });
                 return;
             }
             case FieldObjectActionReq r:
-                Send(new FieldObjectActionRes { result = Code(await player.ActOnFieldObject(r.objUUID)) });
+                Send(new FieldObjectActionRes { result = await player.ActOnFieldObject(r.objUUID) });
                 return;
             case PlayerFObjAttackReq r:
-                Send(new PlayerFObjAttackRes { result = Code(await player.AttackFieldObject(r.targetUUID)) });
+                Send(new PlayerFObjAttackRes { result = await player.AttackFieldObject(r.targetUUID) });
                 return;
             case PlayerEnemyAttackReq r:
-                Send(new PlayerEnemyAttackRes { result = Code(await player.AttackEnemy(r.targetUUID)) });
+                Send(new PlayerEnemyAttackRes { result = await player.AttackEnemy(r.targetUUID) });
                 return;
             case ItemUseReq r:
-                Send(new ItemUseRes { result = Code(await player.UseItem(r.uuid)) });
+                Send(new ItemUseRes { result = await player.UseItem(r.uuid) });
                 return;
             case ItemEquipRemoveReq r:
-                Send(new ItemEquipRemoveRes { result = Code(await player.RemoveEquip(r.uuid)) });
+                Send(new ItemEquipRemoveRes { result = await player.RemoveEquip(r.uuid) });
                 return;
             case ItemConversionReq r:
             {
                 var (result, money) = await player.ConvertItem(r.uuid);
-                Send(new ItemConversionRes { result = Code(result), money = money });
+                Send(new ItemConversionRes { result = result, money = money });
                 return;
             }
             case PlayerRespawnReq:
             {
                 var (result, x, y) = await player.Respawn();
-                Send(new PlayerRespawnRes { result = Code(result), PosX = x, PosY = y });
-                if (result == GameResult.Success) await UpdateViewAsync(x, y);
+                Send(new PlayerRespawnRes { result = result, PosX = x, PosY = y });
+                if (result == ResultCode.Success) await UpdateViewAsync(x, y);
                 return;
             }
             case PlayerForceDownReq:
-                Send(new PlayerForceDownRes { result = Code(await player.ForceDown()) });
+                Send(new PlayerForceDownRes { result = await player.ForceDown() });
                 return;
             case FieldObjectItemReq or ItemLeaveReq or ItemPullOutReq: Send(await HandleBoxAsync(request)); return;
             case ItemPowerUpReq r: await EnhanceAsync(r); return;
             case OriginalSkillCreateReq r: Send(await CreateSkillAsync(player, r)); return;
-            case OriginalSkillDeleteReq r: Send(new OriginalSkillDeleteRes { result = Code(await player.DeleteOriginalSkill(r.uuid)) }); return;
-            case PlayerSkillUseReq r: Send(new PlayerSkillUseRes { result = Code(await player.UseOriginalSkill(r.skillUUID, r.type, r.targetUUID)) }); return;
+            case OriginalSkillDeleteReq r: Send(new OriginalSkillDeleteRes { result = await player.DeleteOriginalSkill(r.uuid) }); return;
+            case PlayerSkillUseReq r: Send(new PlayerSkillUseRes { result = await player.UseOriginalSkill(r.skillUUID, r.type, r.targetUUID) }); return;
             case CraftItemReq r:
                 await CraftAsync(player, r);
                 return;
@@ -165,7 +165,7 @@ public sealed partial class Session
     {
         if (player_ is not null || !ValidBackendId(r.backendID)) return ResultCode.GameError;
         var account = grains_.GetGrain<IAccountGrain>(SecretKeys.Hash(r.backendID));
-        return Code(await account.CreatePlayer(r.playerName, r.face, r.hair));
+        return await account.CreatePlayer(r.playerName, r.face, r.hair);
     }
 
     private async Task LoginAsync(PlayerLogin r)

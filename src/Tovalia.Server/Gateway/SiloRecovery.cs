@@ -2,8 +2,8 @@ using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Common;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
 
 namespace Tovalia.Server.Gateway;
 

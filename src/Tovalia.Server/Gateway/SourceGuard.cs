@@ -1,6 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Gateway;
 

@@ -1,7 +1,7 @@
 using System.Net.Security;
 using System.Net.Sockets;
 using Microsoft.Extensions.Logging;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Gateway;
 

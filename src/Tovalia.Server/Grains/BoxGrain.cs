@@ -1,5 +1,7 @@
+using Network;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Server.Grains;
@@ -12,7 +14,7 @@ public interface IBoxGrain : IGrainWithIntegerKey
 {
     Task<List<ItemState>> GetItems();
     /// <summary>Stores the item; Success also when it is already held (a move that was cut short), GameError when full.</summary>
-    Task<GameResult> Put(ItemState item);
+    Task<ResultCode> Put(ItemState item);
     /// <summary>Lets the item go; false when the box does not hold it.</summary>
     Task<bool> Take(int itemUuid);
 }
@@ -27,14 +29,14 @@ public sealed class BoxGrain([PersistentState("box", StorageNames.Main)] IPersis
 {
     public Task<List<ItemState>> GetItems() => Task.FromResult(state.State.Items.ToList());
 
-    public async Task<GameResult> Put(ItemState item)
+    public async Task<ResultCode> Put(ItemState item)
     {
         var items = state.State.Items;
-        if (items.Any(i => i.Uuid == item.Uuid)) return GameResult.Success;
-        if (items.Count >= FOBJ_ITEM_MAX) return GameResult.GameError;
+        if (items.Any(i => i.Uuid == item.Uuid)) return ResultCode.Success;
+        if (items.Count >= FOBJ_ITEM_MAX) return ResultCode.GameError;
         items.Add(item);
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public async Task<bool> Take(int itemUuid)

@@ -1,6 +1,8 @@
+using Network;
 using Orleans;
 using Orleans.Concurrency;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Grains;
 
@@ -37,7 +39,7 @@ public interface IAccountGrain : IGrainWithStringKey
     Task<bool> Exists();
     /// <summary>0 when the account has no character.</summary>
     Task<int> GetPlayer();
-    Task<GameResult> CreatePlayer(string name, byte face, byte hair);
+    Task<ResultCode> CreatePlayer(string name, byte face, byte hair);
     /// <summary>The character (and a pending one) of this account, for moving it under another key.</summary>
     Task<(int Player, int Pending)> Handover();
     /// <summary>Takes on a character handed over from an older key; an account that has one keeps it.</summary>
@@ -73,28 +75,28 @@ public interface IPlayerGrain : IGrainWithIntegerKey, IPlayerEnemies, IPlayerSki
     Task<bool> Rejoin(IPlayerObserver session, SiloAddress? gateway);
     Task Logout(IPlayerObserver session);
     Task<MoveResult> Move(int x, int y);
-    Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face);
+    Task<ResultCode> ChangeAvatar(byte hair, byte hairColor, byte face);
     Task<OtherAvatarInfo?> GetAvatarInfo();
     Task<List<ItemState>> GetBag();
     Task<List<SkillState>> GetSkills();
     Task<TownInfo?> GetTownInfo();
     Task<string> GetName();
-    Task<GameResult> PlaceTile(ushort tileId, int x, int y);
-    Task<GameResult> PlaceObject(ushort objectId, int x, int y, string subText);
+    Task<ResultCode> PlaceTile(ushort tileId, int x, int y);
+    Task<ResultCode> PlaceObject(ushort objectId, int x, int y, string subText);
     Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name);
     /// <summary>One swing at a field object: checks timing and reach, damages it, and takes its drops when it breaks.</summary>
-    Task<GameResult> AttackFieldObject(int targetUuid);
+    Task<ResultCode> AttackFieldObject(int targetUuid);
     /// <summary>Switches a switchable field object (a gate, a lamp) the player owns or a member of its town owns.</summary>
-    Task<GameResult> ActOnFieldObject(int targetUuid);
+    Task<ResultCode> ActOnFieldObject(int targetUuid);
     /// <summary>Equips an equipment item or consumes a food or hair colour; anything else is refused.</summary>
-    Task<GameResult> UseItem(int itemUuid);
-    Task<GameResult> RemoveEquip(int itemUuid);
+    Task<ResultCode> UseItem(int itemUuid);
+    Task<ResultCode> RemoveEquip(int itemUuid);
     /// <summary>Turns an unequipped bag item into money; answers the money afterwards.</summary>
-    Task<(GameResult Result, int Money)> ConvertItem(int itemUuid);
+    Task<(ResultCode Result, int Money)> ConvertItem(int itemUuid);
     /// <summary>Back on the start tile with full HP, only while dead.</summary>
-    Task<(GameResult Result, int X, int Y)> Respawn();
+    Task<(ResultCode Result, int X, int Y)> Respawn();
     /// <summary>The player gives up: HP falls to 0.</summary>
-    Task<GameResult> ForceDown();
+    Task<ResultCode> ForceDown();
     /// <summary>Puts new items of these kinds into the bag (up to its capacity); answers what went in.</summary>
     Task<List<ItemState>> GiveItems(List<ushort> itemIds, ushort quality);
     /// <summary>One craft by a recipe from the named bag items; the verdict and what changed.</summary>
@@ -126,9 +128,9 @@ public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies, IRegionSki
     /// <summary>A player standing here started an action others should see (a craft).</summary>
     [OneWay] Task PlayerActionStarted(int uuid, byte actType);
     Task<ushort?> GetTile(int x, int y);
-    Task<GameResult> SetTile(int x, int y, ushort tileId);
-    Task<GameResult> CanPlaceObject(int x, int y);
-    Task<GameResult> AddObject(FieldObjectState obj);
+    Task<ResultCode> SetTile(int x, int y, ushort tileId);
+    Task<ResultCode> CanPlaceObject(int x, int y);
+    Task<ResultCode> AddObject(FieldObjectState obj);
     /// <summary>
     /// Damages one of this region's objects when it is attackable and within <paramref name="reach"/> tiles of
     /// (<paramref name="fromX"/>, <paramref name="fromY"/>); the new HP, or its removal at 0, is stored before the answer.
@@ -140,7 +142,7 @@ public interface IRegionGrain : IGrainWithIntegerKey, IRegionEnemies, IRegionSki
     /// Replaces the kind of object <paramref name="uuid"/> by <paramref name="toId"/> when it still is
     /// <paramref name="fromId"/>, keeping everything else; stored before the answer, announced in the next tick.
     /// </summary>
-    Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId);
+    Task<ResultCode> ChangeObjectKind(int uuid, ushort fromId, ushort toId);
 }
 
 /// <summary>Gateway-wide events: one subscription per gateway, fanned out to its sessions.</summary>

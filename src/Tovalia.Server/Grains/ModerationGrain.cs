@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Grains;
 

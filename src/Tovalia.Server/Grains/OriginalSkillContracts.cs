@@ -1,33 +1,9 @@
+using Network;
 using Orleans;
 using Orleans.Concurrency;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Grains;
-
-/// <summary>One player-made skill as the player grain stores it.</summary>
-[GenerateSerializer, Immutable]
-public sealed record OriginalSkillState(
-    [property: Id(0)] int Uuid,
-    [property: Id(1)] byte MasterId,
-    [property: Id(2)] ushort SkillId,
-    [property: Id(3)] string Name,
-    [property: Id(4)] byte Stamina,
-    [property: Id(5)] byte Talent,
-    [property: Id(6)] ushort Exp);
-
-/// <summary>A player used an original skill where it stands; viewers play it.</summary>
-[GenerateSerializer, Immutable]
-public sealed record SkillUse(
-    [property: Id(0)] int Uuid,
-    [property: Id(1)] int X,
-    [property: Id(2)] int Y,
-    [property: Id(3)] byte MasterId,
-    [property: Id(4)] string Name,
-    [property: Id(5)] byte ObjectType,
-    [property: Id(6)] int TargetUuid);
-
-/// <summary>The answer to a new skill: the skill made, or null with the refusal.</summary>
-[GenerateSerializer, Immutable]
-public sealed record SkillCreateOutcome([property: Id(0)] GameResult Result, [property: Id(1)] OriginalSkillState? Skill);
 
 /// <summary>The original-skill side of a player.</summary>
 public interface IPlayerSkills : IGrainWithIntegerKey
@@ -35,9 +11,9 @@ public interface IPlayerSkills : IGrainWithIntegerKey
     Task<List<OriginalSkillState>> GetOriginalSkills();
     /// <summary>Makes a new skill; a name the player already uses answers <c>GameError</c>, anything else wrong <c>SystemError</c>.</summary>
     Task<SkillCreateOutcome> CreateOriginalSkill(byte masterId, ushort skillId, string name, byte stamina);
-    Task<GameResult> DeleteOriginalSkill(int skillUuid);
+    Task<ResultCode> DeleteOriginalSkill(int skillUuid);
     /// <summary>One use of an own skill on a target (<paramref name="objectType"/> an <c>eObjectType</c>, 0 for none).</summary>
-    Task<GameResult> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid);
+    Task<ResultCode> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid);
     /// <summary>Another player's range heal reached this one.</summary>
     [OneWay] Task TakeHeal(int amount);
 }

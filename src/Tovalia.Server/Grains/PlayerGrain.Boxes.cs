@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.DependencyInjection;
+using Network;
 using Orleans;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 
@@ -11,11 +13,11 @@ namespace Tovalia.Server.Grains;
 public interface IPlayerBoxGrain : IGrainWithIntegerKey
 {
     /// <summary>The box's items; SystemError (no window opens) when it is no box of this player's within reach.</summary>
-    Task<(GameResult Result, List<ItemState> Items)> GetBoxItems(int boxUuid);
+    Task<(ResultCode Result, List<ItemState> Items)> GetBoxItems(int boxUuid);
     /// <summary>Moves an unworn bag item into the box.</summary>
-    Task<GameResult> DepositItem(int itemUuid, int boxUuid);
+    Task<ResultCode> DepositItem(int itemUuid, int boxUuid);
     /// <summary>Moves an item of the box into the bag, within the bag's capacity.</summary>
-    Task<GameResult> WithdrawItem(int itemUuid, int boxUuid);
+    Task<ResultCode> WithdrawItem(int itemUuid, int boxUuid);
 }
 
 /// <summary>The journal of a bag ↔ box move: the item (as it is), the box, and the direction.</summary>
@@ -49,35 +51,35 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
         await base.OnActivateAsync(cancellationToken);
     }
 
-    public async Task<(GameResult Result, List<ItemState> Items)> GetBoxItems(int boxUuid)
+    public async Task<(ResultCode Result, List<ItemState> Items)> GetBoxItems(int boxUuid)
     {
-        if (!Ready) return (GameResult.SystemError, []);
+        if (!Ready) return (ResultCode.SystemError, []);
         await SettleBoxMoveAsync();
-        if (await OwnBoxInReach(boxUuid) is null) return (GameResult.SystemError, []);
-        return (GameResult.Success, await GrainFactory.GetGrain<IBoxGrain>(boxUuid).GetItems());
+        if (await OwnBoxInReach(boxUuid) is null) return (ResultCode.SystemError, []);
+        return (ResultCode.Success, await GrainFactory.GetGrain<IBoxGrain>(boxUuid).GetItems());
     }
 
-    public async Task<GameResult> DepositItem(int itemUuid, int boxUuid)
+    public async Task<ResultCode> DepositItem(int itemUuid, int boxUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         await SettleBoxMoveAsync();
         var s = state.State;
         if (BagItem(itemUuid) is not { } item)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: deposit of item {Item} refused, not in the bag", Uuid, itemUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         if (s.Equip.Contains(itemUuid))
         {
             if (MayLog()) logger.LogInformation("Player {Player}: deposit of worn item {Item} refused", Uuid, itemUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
-        if (await OwnBoxInReach(boxUuid) is null) return GameResult.GameError;
+        if (await OwnBoxInReach(boxUuid) is null) return ResultCode.GameError;
         var box = GrainFactory.GetGrain<IBoxGrain>(boxUuid);
         if ((await box.GetItems()).Count >= FOBJ_ITEM_MAX)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: box {Box} is full", Uuid, boxUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         s.Bag.Remove(item);
         s.BoxMove = new BoxMoveState(boxUuid, item, IntoBox: true);
@@ -86,22 +88,22 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
         return await FinishBoxMoveAsync(s.BoxMove);
     }
 
-    public async Task<GameResult> WithdrawItem(int itemUuid, int boxUuid)
+    public async Task<ResultCode> WithdrawItem(int itemUuid, int boxUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         await SettleBoxMoveAsync();
         var s = state.State;
-        if (itemUuid <= 0 || await OwnBoxInReach(boxUuid) is null) return GameResult.GameError;
+        if (itemUuid <= 0 || await OwnBoxInReach(boxUuid) is null) return ResultCode.GameError;
         var box = GrainFactory.GetGrain<IBoxGrain>(boxUuid);
         if ((await box.GetItems()).FirstOrDefault(i => i.Uuid == itemUuid) is not { } item)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: withdrawal of item {Item} refused, not in box {Box}", Uuid, itemUuid, boxUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         if (BagItem(itemUuid) is null && s.Bag.Count >= ITEM_BAG_MAX)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: withdrawal from box {Box} refused, the bag is full", Uuid, boxUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         s.BoxMove = new BoxMoveState(boxUuid, item, IntoBox: false);
         await state.WriteStateAsync();
@@ -119,14 +121,14 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
     }
 
     /// <summary>The box's side (repeatable), then the bag's and the journal's end in one write.</summary>
-    private async Task<GameResult> FinishBoxMoveAsync(BoxMoveState move)
+    private async Task<ResultCode> FinishBoxMoveAsync(BoxMoveState move)
     {
         var s = state.State;
         var box = GrainFactory.GetGrain<IBoxGrain>(move.BoxUuid);
-        var result = GameResult.Success;
+        var result = ResultCode.Success;
         if (move.IntoBox)
         {
-            bool held = await box.Put(move.Item) == GameResult.Success;
+            bool held = await box.Put(move.Item) == ResultCode.Success;
             CrashPoint(BoxMoveStep.BoxWritten);
             if (held)
                 s.Bag.RemoveAll(i => i.Uuid == move.Item.Uuid);
@@ -135,7 +137,7 @@ public sealed partial class PlayerGrain : IPlayerBoxGrain
                 // Full after all: the item goes back where it came from.
                 logger.LogInformation("Player {Player}: box {Box} is full", Uuid, move.BoxUuid);
                 if (BagItem(move.Item.Uuid) is null) s.Bag.Add(move.Item);
-                result = GameResult.GameError;
+                result = ResultCode.GameError;
             }
         }
         else

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 using static Tovalia.Shared.GameDefine;
@@ -13,12 +15,12 @@ namespace Tovalia.Server.Grains;
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record CraftOutcome(
-    [property: Id(0)] GameResult Result,
+    [property: Id(0)] ResultCode Result,
     [property: Id(1)] ItemState? Product,
     [property: Id(2)] List<int> Removed,
     [property: Id(3)] SkillState? SkillUp)
 {
-    public static CraftOutcome Refused(GameResult result) => new(result, null, [], null);
+    public static CraftOutcome Refused(ResultCode result) => new(result, null, [], null);
 }
 
 // Crafting: the recipe, the materials and the skill level are checked against the stored state, never against what
@@ -29,28 +31,28 @@ public sealed partial class PlayerGrain
 
     public async Task<CraftOutcome> Craft(ushort recipeId, bool power, List<int> materialUuids)
     {
-        if (!Ready) return CraftOutcome.Refused(GameResult.SystemError);
+        if (!Ready) return CraftOutcome.Refused(ResultCode.SystemError);
         var s = state.State;
         var recipe = CraftRules.Recipe(rules.Master.itemCraftMaster, recipeId);
         if (recipe is null || rules.Item(recipe.createItemID) is null)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: craft of unknown recipe {Recipe} refused", Uuid, recipeId);
-            return CraftOutcome.Refused(GameResult.GameError);
+            return CraftOutcome.Refused(ResultCode.GameError);
         }
-        if (IsDead) return CraftOutcome.Refused(GameResult.GameError);
+        if (IsDead) return CraftOutcome.Refused(ResultCode.GameError);
         int level = CraftRules.Level(s.Skills, recipe.skillID);
         if (level < recipe.skillLevel)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: recipe {Recipe} needs level {Need} of skill {Skill}, has {Level}",
                 Uuid, recipeId, recipe.skillLevel, recipe.skillID, level);
-            return CraftOutcome.Refused(GameResult.GameError);
+            return CraftOutcome.Refused(ResultCode.GameError);
         }
         var materials = CraftRules.PickMaterials(recipe, s.Bag, materialUuids);
         if (materials is null)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: materials [{Uuids}] do not make recipe {Recipe}", Uuid,
                 Few(materialUuids), recipeId);
-            return CraftOutcome.Refused(GameResult.GameError);
+            return CraftOutcome.Refused(ResultCode.GameError);
         }
         // No advertisement can be verified here, so a boost the client claims earns nothing.
         if (power && MayLog()) logger.LogInformation("Player {Player}: boosted craft of recipe {Recipe} crafted at the normal chance", Uuid, recipeId);
@@ -88,6 +90,6 @@ public sealed partial class PlayerGrain
         }
         if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerActionStarted(Uuid, (byte)eActionType.Craft);
         if (MayLog()) logger.LogInformation("Player {Player}: recipe {Recipe} at {Percent} % {Verdict}", Uuid, recipeId, percent, success ? "succeeded" : "failed");
-        return new CraftOutcome(GameResult.Success, product, materials.Select(m => m.Uuid).ToList(), skillUp);
+        return new CraftOutcome(ResultCode.Success, product, materials.Select(m => m.Uuid).ToList(), skillUp);
     }
 }

@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 
@@ -8,14 +10,14 @@ namespace Tovalia.Server.Grains;
 // Fighting enemies: the player's swing at one, and an enemy's strike at the player.
 public sealed partial class PlayerGrain
 {
-    public async Task<GameResult> AttackEnemy(int targetUuid)
+    public async Task<ResultCode> AttackEnemy(int targetUuid)
     {
         var s = state.State;
-        if (!Ready) return GameResult.SystemError;
-        if (targetUuid <= 0 || IsDead) return GameResult.GameError;
+        if (!Ready) return ResultCode.SystemError;
+        if (targetUuid <= 0 || IsDead) return ResultCode.GameError;
         var now = clock_.Elapsed;
         var (weaponItem, weapon, weaponType) = HeldWeapon();
-        if (SwingTooSoon(weaponType, now, "an enemy")) return GameResult.GameError;
+        if (SwingTooSoon(weaponType, now, "an enemy")) return ResultCode.GameError;
         double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
         int damage = Combat.Damage(weapon, weaponItem);
         EnemyHit hit = EnemyHit.NotHere;
@@ -24,21 +26,21 @@ public sealed partial class PlayerGrain
             hit = await GrainFactory.GetGrain<IRegionGrain>(key).HitEnemy(targetUuid, Uuid, s.X, s.Y, reach, damage);
             if (hit.Found) break;
         }
-        if (!hit.Found || hit.Result != GameResult.Success)
+        if (!hit.Found || hit.Result != ResultCode.Success)
         {
             if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}) missed enemy {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
                 hit.Found ? "out of reach or already dead" : "no such enemy near the player");
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         lastAttack_ = now;
 
-        if (rules.Master.enemyDataMaster.GetDataByID(hit.EnemyId) is null) return GameResult.Success;
+        if (rules.Master.enemyDataMaster.GetDataByID(hit.EnemyId) is null) return ResultCode.Success;
         var gained = new List<ItemState>();
         var skillUp = await CreditEnemyHit(hit, weaponType, targetUuid, gained);
         await state.WriteStateAsync();
         if (skillUp is not null) _ = session_!.OnSkillUp(skillUp.SkillId, skillUp.Exp);
         if (gained.Count > 0) _ = session_!.OnItemsAdded(gained);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     /// <summary>
@@ -62,7 +64,7 @@ public sealed partial class PlayerGrain
         }
         if (killed)
         {
-            foreach (var itemId in EnemyRules.RollDrops(master, enemySettings.Drops, id => rules.Item(id) is not null))
+            foreach (var itemId in DropTable.Roll(master, enemySettings.Drops, id => rules.Item(id) is not null))
             {
                 if (s.Bag.Count >= ITEM_BAG_MAX)
                 {

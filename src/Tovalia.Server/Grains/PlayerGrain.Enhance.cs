@@ -1,6 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 
@@ -12,11 +14,11 @@ namespace Tovalia.Server.Grains;
 /// </summary>
 [GenerateSerializer, Immutable]
 public sealed record EnhanceOutcome(
-    [property: Id(0)] GameResult Result,
+    [property: Id(0)] ResultCode Result,
     [property: Id(1)] int UsedMaterial,
     [property: Id(2)] ItemState? Item)
 {
-    public static EnhanceOutcome Refused(GameResult result) => new(result, 0, null);
+    public static EnhanceOutcome Refused(ResultCode result) => new(result, 0, null);
 }
 
 /// <summary>Enhancement of one of the player's equipment items.</summary>
@@ -32,23 +34,23 @@ public sealed partial class PlayerGrain : IPlayerEnhanceGrain
 
     public async Task<EnhanceOutcome> PowerUp(int itemUuid)
     {
-        if (!Ready) return EnhanceOutcome.Refused(GameResult.SystemError);
+        if (!Ready) return EnhanceOutcome.Refused(ResultCode.SystemError);
         var s = state.State;
         if (BagItem(itemUuid) is not { } item || rules.Item(item.ItemId) is not { } master || !IsEquip(master.type))
         {
             if (MayLog()) logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no equipment in the bag", Uuid, itemUuid);
-            return EnhanceOutcome.Refused(GameResult.GameError);
+            return EnhanceOutcome.Refused(ResultCode.GameError);
         }
-        if (IsDead) return EnhanceOutcome.Refused(GameResult.GameError);
+        if (IsDead) return EnhanceOutcome.Refused(ResultCode.GameError);
         if (item.Power >= EnhanceRules.MaxPower)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: item {Item} is already at +{Power}", Uuid, itemUuid, item.Power);
-            return EnhanceOutcome.Refused(GameResult.GameError);
+            return EnhanceOutcome.Refused(ResultCode.GameError);
         }
         if (EnhanceRules.PickMaterial(s.Bag, s.Equip, itemUuid) is not { } material)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: enhancement of item {Item} refused, no material", Uuid, itemUuid);
-            return EnhanceOutcome.Refused(GameResult.GameError);
+            return EnhanceOutcome.Refused(ResultCode.GameError);
         }
 
         int percent = EnhanceRules.Percent(item.Power);
@@ -67,6 +69,6 @@ public sealed partial class PlayerGrain : IPlayerEnhanceGrain
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerEquipChanged(Uuid, VisibleEquipment());
         if (MayLog()) logger.LogInformation("Player {Player}: item {Item} +{Power} at {Percent} % {Verdict}", Uuid, itemUuid, item.Power, percent,
             success ? "succeeded" : "failed");
-        return new EnhanceOutcome(success ? GameResult.Success : GameResult.GameError, material.Uuid, after);
+        return new EnhanceOutcome(success ? ResultCode.Success : ResultCode.GameError, material.Uuid, after);
     }
 }

@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 using static Tovalia.Shared.GameDefine;
@@ -44,52 +46,52 @@ public sealed partial class PlayerGrain
     private eItemType? TypeInSlot(int slot) =>
         BagItem(state.State.Equip[slot]) is { } i && rules.Item(i.ItemId) is { } m ? m.type : null;
 
-    public async Task<GameResult> UseItem(int itemUuid)
+    public async Task<ResultCode> UseItem(int itemUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         if (BagItem(itemUuid) is not { } item || rules.Item(item.ItemId) is not { } master)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: use of item {Item} refused, not in the bag", Uuid, itemUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
-        if (IsDead) return GameResult.GameError;
+        if (IsDead) return ResultCode.GameError;
         if (IsEquip(master.type)) return await Equip(item, master);
         return master.type switch
         {
             eItemType.Food => await Eat(item, master),
             eItemType.HairColor => await DyeHair(item, master),
-            _ => GameResult.GameError,
+            _ => ResultCode.GameError,
         };
     }
 
-    private async Task<GameResult> Equip(ItemState item, Shared.Master.ItemMasterData master)
+    private async Task<ResultCode> Equip(ItemState item, Shared.Master.ItemMasterData master)
     {
         var s = state.State;
-        if (s.Equip.Contains(item.Uuid)) return GameResult.GameError;
+        if (s.Equip.Contains(item.Uuid)) return ResultCode.GameError;
         int slot = ItemRules.SlotFor(master.type, TypeInSlot(ItemRules.RightHand), s.Skills);
         if (slot < 0)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: item {Item} ({Type}) cannot be equipped now", Uuid, item.Uuid, master.type);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         s.Equip[slot] = item.Uuid;
         // A new right-hand weapon may leave the left hand holding what only fits beside a sword.
         if (slot == ItemRules.RightHand && TypeInSlot(ItemRules.LeftHand) is { } left && !ItemRules.LeftHandFits(left, master.type))
             s.Equip[ItemRules.LeftHand] = 0;
         await EquipmentChanged();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public async Task<GameResult> RemoveEquip(int itemUuid)
+    public async Task<ResultCode> RemoveEquip(int itemUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         var s = state.State;
         int slot = itemUuid <= 0 ? -1 : Array.IndexOf(s.Equip, itemUuid);
-        if (slot < 0) return GameResult.GameError;
+        if (slot < 0) return ResultCode.GameError;
         s.Equip[slot] = 0;
         if (slot == ItemRules.RightHand) s.Equip[ItemRules.LeftHand] = 0;
         await EquipmentChanged();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     private async Task EquipmentChanged()
@@ -108,52 +110,52 @@ public sealed partial class PlayerGrain
         return new VisibleEquip(kinds, BagItem(s.Equip[ItemRules.RightHand])?.Power ?? 0, BagItem(s.Equip[ItemRules.LeftHand])?.Power ?? 0);
     }
 
-    private async Task<GameResult> Eat(ItemState item, Shared.Master.ItemMasterData master)
+    private async Task<ResultCode> Eat(ItemState item, Shared.Master.ItemMasterData master)
     {
         var s = state.State;
         int max = HpMax();
         // Nothing to heal: the food stays in the bag.
-        if (s.Hp >= max) return GameResult.GameError;
+        if (s.Hp >= max) return ResultCode.GameError;
         s.Hp = (int)Math.Min((long)s.Hp + master.HP, max);
         s.Bag.Remove(item);
         await state.WriteStateAsync();
         NotifyRemoved(item);
         _ = session_?.OnHpChanged(s.Hp);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    private async Task<GameResult> DyeHair(ItemState item, Shared.Master.ItemMasterData master)
+    private async Task<ResultCode> DyeHair(ItemState item, Shared.Master.ItemMasterData master)
     {
         var s = state.State;
-        if (master.skillLevel is 0 or > byte.MaxValue) return GameResult.GameError;
+        if (master.skillLevel is 0 or > byte.MaxValue) return ResultCode.GameError;
         s.Avatar = s.Avatar with { HairColor = (byte)master.skillLevel };
         s.Bag.Remove(item);
         await state.WriteStateAsync();
         NotifyRemoved(item);
         if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerAvatarChanged(Uuid, s.Avatar);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public async Task<(GameResult Result, int Money)> ConvertItem(int itemUuid)
+    public async Task<(ResultCode Result, int Money)> ConvertItem(int itemUuid)
     {
         var s = state.State;
-        if (!Ready) return (GameResult.SystemError, s.Money);
+        if (!Ready) return (ResultCode.SystemError, s.Money);
         if (BagItem(itemUuid) is not { } item || rules.Item(item.ItemId) is not { } master)
-            return (GameResult.GameError, s.Money);
+            return (ResultCode.GameError, s.Money);
         // An equipped item is taken off first, by the player: one click must not sell what the player wears.
-        if (s.Equip.Contains(item.Uuid)) return (GameResult.GameError, s.Money);
+        if (s.Equip.Contains(item.Uuid)) return (ResultCode.GameError, s.Money);
         s.Bag.Remove(item);
         s.Money = ItemRules.AddMoney(s.Money, ItemRules.ConversionValue(item, master));
         await state.WriteStateAsync();
         NotifyRemoved(item);
-        return (GameResult.Success, s.Money);
+        return (ResultCode.Success, s.Money);
     }
 
-    public async Task<(GameResult Result, int X, int Y)> Respawn()
+    public async Task<(ResultCode Result, int X, int Y)> Respawn()
     {
         var s = state.State;
-        if (!Ready) return (GameResult.SystemError, s.X, s.Y);
-        if (!IsDead) return (GameResult.GameError, s.X, s.Y);
+        if (!Ready) return (ResultCode.SystemError, s.X, s.Y);
+        if (!IsDead) return (ResultCode.GameError, s.X, s.Y);
         s.Hp = HpMax();
         Budget.MovedByServer(s.X, s.Y, clock_.Elapsed);
         s.X = RespawnX;
@@ -163,17 +165,17 @@ public sealed partial class PlayerGrain
         lastReport_ = clock_.Elapsed;
         await state.WriteStateAsync();
         EnterRegion(s.X, s.Y);
-        return (GameResult.Success, s.X, s.Y);
+        return (ResultCode.Success, s.X, s.Y);
     }
 
-    public async Task<GameResult> ForceDown()
+    public async Task<ResultCode> ForceDown()
     {
-        if (!Ready) return GameResult.SystemError;
-        if (IsDead) return GameResult.GameError;
+        if (!Ready) return ResultCode.SystemError;
+        if (IsDead) return ResultCode.GameError;
         state.State.Hp = 0;
         await state.WriteStateAsync();
         _ = session_?.OnHpChanged(0);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public async Task<List<ItemState>> GiveItems(List<ushort> itemIds, ushort quality)

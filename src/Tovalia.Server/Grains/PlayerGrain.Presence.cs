@@ -1,7 +1,7 @@
 using Microsoft.Extensions.DependencyInjection;
 using Orleans;
 using Orleans.Runtime;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 namespace Tovalia.Server.Grains;
 

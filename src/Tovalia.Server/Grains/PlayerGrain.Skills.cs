@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using static Tovalia.Shared.GameDefine;
 
@@ -15,7 +17,7 @@ public sealed partial class PlayerGrain
 
     public async Task<SkillCreateOutcome> CreateOriginalSkill(byte masterId, ushort skillId, string name, byte stamina)
     {
-        if (!Ready) return new SkillCreateOutcome(GameResult.SystemError, null);
+        if (!Ready) return new SkillCreateOutcome(ResultCode.SystemError, null);
         var s = state.State;
         var kind = rules.Master.originalSkillMaster.GetOriginalSkillByID(masterId);
         var verdict = OriginalSkillRules.CheckCreate(kind, skillId, stamina, name ?? "", s.OriginalSkills);
@@ -24,38 +26,38 @@ public sealed partial class PlayerGrain
             if (MayLog()) logger.LogInformation("Player {Player}: original skill (kind {Kind}, weapon skill {Skill}, stamina {Stamina}) refused: {Verdict}",
                 Uuid, masterId, skillId, stamina, verdict);
             // The client reads GameError as a name already taken; every other refusal must not claim that.
-            return new SkillCreateOutcome(verdict == SkillCreateVerdict.DuplicateName ? GameResult.GameError : GameResult.SystemError, null);
+            return new SkillCreateOutcome(verdict == SkillCreateVerdict.DuplicateName ? ResultCode.GameError : ResultCode.SystemError, null);
         }
         var skill = new OriginalSkillState(await uuids.NextAsync(), masterId, skillId, name!, stamina, 0, 0);
         s.OriginalSkills.Add(skill);
         await state.WriteStateAsync();
-        return new SkillCreateOutcome(GameResult.Success, skill);
+        return new SkillCreateOutcome(ResultCode.Success, skill);
     }
 
-    public async Task<GameResult> DeleteOriginalSkill(int skillUuid)
+    public async Task<ResultCode> DeleteOriginalSkill(int skillUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         int i = skillUuid <= 0 ? -1 : state.State.OriginalSkills.FindIndex(k => k.Uuid == skillUuid);
         if (i < 0)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: forgetting original skill {Skill} refused, not its own", Uuid, skillUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         state.State.OriginalSkills.RemoveAt(i);
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public async Task<GameResult> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid)
+    public async Task<ResultCode> UseOriginalSkill(int skillUuid, byte objectType, int targetUuid)
     {
-        if (!Ready) return GameResult.SystemError;
+        if (!Ready) return ResultCode.SystemError;
         var s = state.State;
         var skill = skillUuid <= 0 ? null : s.OriginalSkills.FirstOrDefault(k => k.Uuid == skillUuid);
         var kind = skill is null ? null : rules.Master.originalSkillMaster.GetOriginalSkillByID(skill.MasterId);
         if (skill is null || kind is null)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: use of original skill {Skill} refused, not its own", Uuid, skillUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         string? why = null;
         if (IsDead) why = "dead";
@@ -69,7 +71,7 @@ public sealed partial class PlayerGrain
         if (why is not null)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: use of original skill {Skill} refused: {Why}", Uuid, skillUuid, why);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
 
         int worldLevel = GetWorldLevel((await GrainFactory.GetGrain<IWorldGrain>(0).GetInfo()).WorldExp);
@@ -84,7 +86,7 @@ public sealed partial class PlayerGrain
             {
                 if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}): original skill {Skill} missed target {Target} (type {Type})",
                     Uuid, s.X, s.Y, skillUuid, targetUuid, objectType);
-                return GameResult.GameError;
+                return ResultCode.GameError;
             }
             skillUp = up;
         }
@@ -112,7 +114,7 @@ public sealed partial class PlayerGrain
         if (inRegion_)
             _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerSkillUsed(
                 new SkillUse(Uuid, s.X, s.Y, skill.MasterId, skill.Name, objectType, targetUuid));
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     /// <summary>
@@ -140,7 +142,7 @@ public sealed partial class PlayerGrain
                 }
                 if (at is null || home is null || !Combat.InReach(s.X, s.Y, at.X, at.Y, reach)) return (false, null);
                 var hit = await home.HitEnemy(targetUuid, Uuid, s.X, s.Y, reach, damage);
-                if (!hit.Found || hit.Result != GameResult.Success) return (false, null);
+                if (!hit.Found || hit.Result != ResultCode.Success) return (false, null);
                 var skillUp = await CreditEnemyHit(hit, weaponType, targetUuid, gained);
                 if (kind.Type != eOriginalSkillType.RangeAttack) return (true, skillUp);
                 double spread = OriginalSkillRules.Spread(kind);
@@ -151,7 +153,7 @@ public sealed partial class PlayerGrain
                     {
                         if (other == targetUuid) continue;
                         var h = await region.HitEnemy(other, Uuid, at.X, at.Y, spread, damage);
-                        if (h.Found && h.Result == GameResult.Success) skillUp = await CreditEnemyHit(h, weaponType, other, gained) ?? skillUp;
+                        if (h.Found && h.Result == ResultCode.Success) skillUp = await CreditEnemyHit(h, weaponType, other, gained) ?? skillUp;
                     }
                 }
                 return (true, skillUp);
@@ -164,7 +166,7 @@ public sealed partial class PlayerGrain
                     hit = await GrainFactory.GetGrain<IRegionGrain>(key).HitObject(targetUuid, s.X, s.Y, reach, damage);
                     if (hit.Found) break;
                 }
-                if (!hit.Found || hit.Result != GameResult.Success) return (false, null);
+                if (!hit.Found || hit.Result != ResultCode.Success) return (false, null);
                 return (true, await CreditObjectHit(hit, targetUuid, gained));
             }
             default:

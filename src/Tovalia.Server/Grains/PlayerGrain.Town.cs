@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Grains;
@@ -9,14 +11,14 @@ public interface IPlayerTownGrain : IGrainWithIntegerKey
 {
     /// <summary>
     /// Joins a town: the player must be logged in and in no town, and either hold a live invitation to it or
-    /// stand near its hall. Refusals are <see cref="GameResult.SystemError"/>, which the client reads as "nothing changed".
+    /// stand near its hall. Refusals are <see cref="ResultCode.SystemError"/>, which the client reads as "nothing changed".
     /// </summary>
-    Task<GameResult> JoinTown(int townUuid);
-    Task<GameResult> ExitTown();
+    Task<ResultCode> JoinTown(int townUuid);
+    Task<ResultCode> ExitTown();
     /// <summary>The player's town when the town still counts the player as a member (so it may invite), else null.</summary>
     Task<TownInfo?> GetTownAsMember();
     /// <summary>Keeps an invitation for this player alone and tells its session; only a logged-in player in no town is invited.</summary>
-    Task<GameResult> ReceiveTownInvite(int inviterUuid, string inviterName, int townUuid, string townName);
+    Task<ResultCode> ReceiveTownInvite(int inviterUuid, string inviterName, int townUuid, string townName);
 }
 
 /// <summary>Tells a player's session of an invitation to a town.</summary>
@@ -37,31 +39,31 @@ public sealed partial class PlayerGrain : IPlayerTownGrain
     // Held in memory only: an invitation is for a session that is logged in now.
     private readonly Dictionary<int, TimeSpan> invites_ = new();
 
-    public async Task<GameResult> JoinTown(int townUuid)
+    public async Task<ResultCode> JoinTown(int townUuid)
     {
         var s = state.State;
-        if (!s.Created || session_ is null || townUuid <= 0) return GameResult.SystemError;
+        if (!s.Created || session_ is null || townUuid <= 0) return ResultCode.SystemError;
         if (s.TownUuid != 0)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused, already in town {Own}", Uuid, townUuid, s.TownUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         bool invited = invites_.TryGetValue(townUuid, out var expires) && expires > clock_.Elapsed;
         if (!invited && !await NearHall(townUuid))
         {
             if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused, not invited and not at its hall", Uuid, townUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         var added = await GrainFactory.GetGrain<ITownMembershipGrain>(townUuid).AddMember(Uuid, s.Name);
-        if (added != GameResult.Success)
+        if (added != ResultCode.Success)
         {
             if (MayLog()) logger.LogInformation("Player {Player}: join of town {Town} refused by the town (full or gone)", Uuid, townUuid);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         invites_.Clear();
         s.TownUuid = townUuid;
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     private async Task<bool> NearHall(int townUuid)
@@ -71,16 +73,16 @@ public sealed partial class PlayerGrain : IPlayerTownGrain
         return Math.Abs((long)at.X - state.State.X) <= JoinReach && Math.Abs((long)at.Y - state.State.Y) <= JoinReach;
     }
 
-    public async Task<GameResult> ExitTown()
+    public async Task<ResultCode> ExitTown()
     {
         var s = state.State;
-        if (!s.Created || session_ is null) return GameResult.SystemError;
+        if (!s.Created || session_ is null) return ResultCode.SystemError;
         // Not in a town: nothing to leave, and the client clearing its copy is right.
-        if (s.TownUuid == 0) return GameResult.GameError;
+        if (s.TownUuid == 0) return ResultCode.GameError;
         await GrainFactory.GetGrain<ITownMembershipGrain>(s.TownUuid).RemoveMember(Uuid);
         s.TownUuid = 0;
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public async Task<TownInfo?> GetTownAsMember()
@@ -90,17 +92,17 @@ public sealed partial class PlayerGrain : IPlayerTownGrain
         return town is not null && town.Members.Any(m => m.Uuid == Uuid) ? town : null;
     }
 
-    public Task<GameResult> ReceiveTownInvite(int inviterUuid, string inviterName, int townUuid, string townName)
+    public Task<ResultCode> ReceiveTownInvite(int inviterUuid, string inviterName, int townUuid, string townName)
     {
         if (!state.State.Created || session_ is null || state.State.TownUuid != 0 || inviterUuid == Uuid)
-            return Task.FromResult(GameResult.GameError);
+            return Task.FromResult(ResultCode.GameError);
         var now = clock_.Elapsed;
         foreach (var stale in invites_.Where(kv => kv.Value <= now).Select(kv => kv.Key).ToList()) invites_.Remove(stale);
         while (invites_.Count >= MaxPendingInvites && !invites_.ContainsKey(townUuid))
             invites_.Remove(invites_.MinBy(kv => kv.Value).Key);
         invites_[townUuid] = now + InviteLifetime;
         _ = session_.AsReference<ITownInviteObserver>().OnTownInvite(inviterUuid, inviterName, townUuid, townName);
-        return Task.FromResult(GameResult.Success);
+        return Task.FromResult(ResultCode.Success);
     }
 
     /// <summary>Remembers where a new town's hall stands, so taps on it and joins at it find the town.</summary>

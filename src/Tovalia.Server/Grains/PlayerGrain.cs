@@ -1,8 +1,10 @@
+using Network;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 
@@ -171,19 +173,19 @@ public sealed partial class PlayerGrain(
         return new MoveResult(accepted, (byte)Math.Clamp((int)s.Stamina, 0, 255));
     }
 
-    public async Task<GameResult> ChangeAvatar(byte hair, byte hairColor, byte face)
+    public async Task<ResultCode> ChangeAvatar(byte hair, byte hairColor, byte face)
     {
-        if (!state.State.Created) return GameResult.SystemError;
+        if (!state.State.Created) return ResultCode.SystemError;
         if (!LookRules.IsValid(face, hair, hairColor))
         {
             if (MayLog()) logger.LogInformation("Player {Player}: look face {Face}, hair {Hair}, colour {Color} refused", Uuid, face, hair, hairColor);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         state.State.Avatar = state.State.Avatar with { Hair = hair, HairColor = hairColor, Face = face };
         await state.WriteStateAsync();
         // Saved first: players nearby are told only of looks that will survive a restart.
         if (inRegion_) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerAvatarChanged(Uuid, state.State.Avatar);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public async Task<OtherAvatarInfo?> GetAvatarInfo()
@@ -231,65 +233,65 @@ public sealed partial class PlayerGrain(
         if (session_ is not null) _ = session_.OnItemsRemoved([item.Uuid]);
     }
 
-    public async Task<GameResult> PlaceTile(ushort tileId, int x, int y)
+    public async Task<ResultCode> PlaceTile(ushort tileId, int x, int y)
     {
-        if (!state.State.Created || session_ is null) return GameResult.SystemError;
-        if (!InReach(x, y) || FieldMath.IsProtected(x, y) || !rules.IsKnownTile(tileId)) return GameResult.GameError;
+        if (!state.State.Created || session_ is null) return ResultCode.SystemError;
+        if (!InReach(x, y) || FieldMath.IsProtected(x, y) || !rules.IsKnownTile(tileId)) return ResultCode.GameError;
         var region = GrainFactory.GetGrain<IRegionGrain>(FieldMath.RegionKeyOfTile(x, y));
         var current = await region.GetTile(x, y);
         // Ground on water is free; changing an existing tile consumes the item that places the new kind.
         if (current is null)
-            return tileId == WorldGenerator.Ground ? await region.SetTile(x, y, tileId) : GameResult.GameError;
-        if (current == tileId) return GameResult.GameError;
+            return tileId == WorldGenerator.Ground ? await region.SetTile(x, y, tileId) : ResultCode.GameError;
+        if (current == tileId) return ResultCode.GameError;
         var item = await TakeItem(GameDefine.eItemType.FieldTile, tileId);
-        if (item is null) return GameResult.GameError;
+        if (item is null) return ResultCode.GameError;
         var result = await region.SetTile(x, y, tileId);
-        if (result != GameResult.Success)
+        if (result != ResultCode.Success)
         {
             await Refund(item);
             return result;
         }
         NotifyRemoved(item);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public async Task<GameResult> PlaceObject(ushort objectId, int x, int y, string subText)
+    public async Task<ResultCode> PlaceObject(ushort objectId, int x, int y, string subText)
     {
-        if (!state.State.Created || session_ is null) return GameResult.SystemError;
+        if (!state.State.Created || session_ is null) return ResultCode.SystemError;
         var master = rules.FieldObject(objectId);
-        if (master is null || master.Type == GameDefine.eFieldObjectType.Town) return GameResult.GameError;
-        if (!GameRules.IsValidText(subText, 0, GameRules.SignTextMaxLength)) return GameResult.GameError;
+        if (master is null || master.Type == GameDefine.eFieldObjectType.Town) return ResultCode.GameError;
+        if (!GameRules.IsValidText(subText, 0, GameRules.SignTextMaxLength)) return ResultCode.GameError;
         var (result, _) = await PlaceObjectCore(objectId, master.Hp, x, y, subText);
         return result;
     }
 
-    private async Task<(GameResult, int)> PlaceObjectCore(ushort objectId, int baseHp, int x, int y, string subText)
+    private async Task<(ResultCode, int)> PlaceObjectCore(ushort objectId, int baseHp, int x, int y, string subText)
     {
-        if (!InReach(x, y) || FieldMath.IsProtected(x, y)) return (GameResult.GameError, 0);
+        if (!InReach(x, y) || FieldMath.IsProtected(x, y)) return (ResultCode.GameError, 0);
         var region = GrainFactory.GetGrain<IRegionGrain>(FieldMath.RegionKeyOfTile(x, y));
-        if (await region.CanPlaceObject(x, y) != GameResult.Success) return (GameResult.GameError, 0);
+        if (await region.CanPlaceObject(x, y) != ResultCode.Success) return (ResultCode.GameError, 0);
         var item = await TakeItem(GameDefine.eItemType.FieldObject, objectId);
-        if (item is null) return (GameResult.GameError, 0);
+        if (item is null) return (ResultCode.GameError, 0);
         int uuid = await uuids.NextAsync();
         int hp = baseHp + baseHp * item.Quality;
         var result = await region.AddObject(new FieldObjectState(uuid, objectId, x, y, hp, subText, item.Quality, Uuid));
-        if (result != GameResult.Success)
+        if (result != ResultCode.Success)
         {
             await Refund(item);
             return (result, 0);
         }
         NotifyRemoved(item);
-        return (GameResult.Success, uuid);
+        return (ResultCode.Success, uuid);
     }
 
-    public async Task<GameResult> AttackFieldObject(int targetUuid)
+    public async Task<ResultCode> AttackFieldObject(int targetUuid)
     {
         var s = state.State;
-        if (!s.Created || session_ is null) return GameResult.SystemError;
-        if (targetUuid <= 0) return GameResult.GameError;
+        if (!s.Created || session_ is null) return ResultCode.SystemError;
+        if (targetUuid <= 0) return ResultCode.GameError;
         var now = clock_.Elapsed;
         var (weaponItem, weapon, weaponType) = HeldWeapon();
-        if (SwingTooSoon(weaponType, now, "a field object")) return GameResult.GameError;
+        if (SwingTooSoon(weaponType, now, "a field object")) return ResultCode.GameError;
         double reach = Combat.Reach(weaponType, (now - lastReport_).TotalSeconds);
         int damage = Combat.Damage(weapon, weaponItem);
         // The target may stand across a region border from the player, never farther than the reach.
@@ -299,11 +301,11 @@ public sealed partial class PlayerGrain(
             hit = await GrainFactory.GetGrain<IRegionGrain>(key).HitObject(targetUuid, s.X, s.Y, reach, damage);
             if (hit.Found) break;
         }
-        if (!hit.Found || hit.Result != GameResult.Success)
+        if (!hit.Found || hit.Result != ResultCode.Success)
         {
             if (MayLog()) logger.LogInformation("Player {Player} at ({X}, {Y}) missed field object {Target}: {Why}", Uuid, s.X, s.Y, targetUuid,
                 hit.Found ? "out of reach or not attackable" : "no such object near the player");
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         lastAttack_ = now;
 
@@ -312,7 +314,7 @@ public sealed partial class PlayerGrain(
         if (skillUp is not null || gained.Count > 0) await state.WriteStateAsync();
         if (skillUp is not null) _ = session_.OnSkillUp(skillUp.SkillId, skillUp.Exp);
         if (gained.Count > 0) _ = session_.OnItemsAdded(gained);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     /// <summary>
@@ -333,7 +335,7 @@ public sealed partial class PlayerGrain(
         }
         if (hit.Hp == 0 && master is not null)
         {
-            foreach (var itemId in Combat.RollDrops(master, Random.Shared.Next, id => rules.Item(id) is not null))
+            foreach (var itemId in DropTable.Roll(master, Random.Shared.Next, id => rules.Item(id) is not null))
             {
                 if (s.Bag.Count >= GameDefine.ITEM_BAG_MAX)
                 {
@@ -348,11 +350,11 @@ public sealed partial class PlayerGrain(
         return skillUp;
     }
 
-    public async Task<GameResult> ActOnFieldObject(int targetUuid)
+    public async Task<ResultCode> ActOnFieldObject(int targetUuid)
     {
         var s = state.State;
-        if (!s.Created || session_ is null) return GameResult.SystemError;
-        if (targetUuid <= 0) return GameResult.GameError;
+        if (!s.Created || session_ is null) return ResultCode.SystemError;
+        if (targetUuid <= 0) return ResultCode.GameError;
         foreach (var key in Combat.RegionsAround(s.X, s.Y, GameRules.PlaceReach))
         {
             var region = GrainFactory.GetGrain<IRegionGrain>(key);
@@ -360,16 +362,16 @@ public sealed partial class PlayerGrain(
             var master = rules.FieldObject(obj.ObjectId);
             // A switchable kind names its other state; both must be switchable, or the pair is broken data.
             var next = master is { Type: GameDefine.eFieldObjectType.Change } ? rules.FieldObject((ushort)Math.Clamp(master.NextPer, 0, ushort.MaxValue)) : null;
-            if (next is not { Type: GameDefine.eFieldObjectType.Change } || next.FieldObjectID == obj.ObjectId) return GameResult.GameError;
-            if (Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach) return GameResult.GameError;
+            if (next is not { Type: GameDefine.eFieldObjectType.Change } || next.FieldObjectID == obj.ObjectId) return ResultCode.GameError;
+            if (Math.Abs((long)obj.X - s.X) > GameRules.PlaceReach || Math.Abs((long)obj.Y - s.Y) > GameRules.PlaceReach) return ResultCode.GameError;
             if (!await MayOperate(obj.OwnerUuid))
             {
                 if (MayLog()) logger.LogInformation("Player {Player} may not switch field object {Target} of {Owner}", Uuid, targetUuid, obj.OwnerUuid);
-                return GameResult.GameError;
+                return ResultCode.GameError;
             }
             return await region.ChangeObjectKind(targetUuid, obj.ObjectId, next.FieldObjectID);
         }
-        return GameResult.GameError;
+        return ResultCode.GameError;
     }
 
     /// <summary>The owner, or a fellow member of the owner's town.</summary>
@@ -383,19 +385,19 @@ public sealed partial class PlayerGrain(
 
     public async Task<TownCreateResult> FoundTown(ushort objectId, int x, int y, string name)
     {
-        var fail = new TownCreateResult(GameResult.GameError, 0, "");
-        if (!state.State.Created || session_ is null) return fail with { Result = GameResult.SystemError };
+        var fail = new TownCreateResult(ResultCode.GameError, 0, "");
+        if (!state.State.Created || session_ is null) return fail with { Result = ResultCode.SystemError };
         var master = rules.FieldObject(objectId);
         if (master is null || master.Type != GameDefine.eFieldObjectType.Town) return fail;
         if (state.State.TownUuid != 0) return fail;
         if (!GameRules.IsValidText(name, 1, GameRules.TownNameMaxLength)) return fail;
         var (result, hallUuid) = await PlaceObjectCore(objectId, master.Hp, x, y, name);
-        if (result != GameResult.Success) return fail with { Result = result };
+        if (result != ResultCode.Success) return fail with { Result = result };
         int townUuid = await uuids.NextAsync();
         await GrainFactory.GetGrain<ITownGrain>(townUuid).Found(name, Uuid, state.State.Name, hallUuid);
         await RegisterHall(townUuid, hallUuid, x, y);
         state.State.TownUuid = townUuid;
         await state.WriteStateAsync();
-        return new TownCreateResult(GameResult.Success, townUuid, name);
+        return new TownCreateResult(ResultCode.Success, townUuid, name);
     }
 }

@@ -1,5 +1,7 @@
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared.Master;
 
@@ -148,7 +150,7 @@ public sealed partial class RegionGrain
     {
         if (!enemies_.TryGetValue(uuid, out var e)) return Task.FromResult(EnemyHit.NotHere);
         if (e.Hp <= 0 || !Combat.InReach(fromX, fromY, e.X, e.Y, reach))
-            return Task.FromResult(new EnemyHit(true, GameResult.GameError, e.Master.EnemyID, e.Quality, e.Hp));
+            return Task.FromResult(new EnemyHit(true, ResultCode.GameError, e.Master.EnemyID, e.Quality, e.Hp));
         e.Hp = Math.Max(0, e.Hp - EnemyRules.DamageTaken(e.Master, damage));
         if (attackerUuid > 0 && e.Hp > 0) e.Target = attackerUuid;
         Announce(e);
@@ -158,7 +160,7 @@ public sealed partial class RegionGrain
             respawns_.Add(clock_.Elapsed + TimeSpan.FromSeconds(enemySettings.RespawnSeconds));
             logger.LogDebug("Enemy {Enemy} slain by {Player}", uuid, attackerUuid);
         }
-        return Task.FromResult(new EnemyHit(true, GameResult.Success, e.Master.EnemyID, e.Quality, e.Hp));
+        return Task.FromResult(new EnemyHit(true, ResultCode.Success, e.Master.EnemyID, e.Quality, e.Hp));
     }
 
     public Task PlayerDown(int uuid)

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Grains;

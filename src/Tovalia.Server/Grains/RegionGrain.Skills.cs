@@ -1,3 +1,4 @@
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Grains;

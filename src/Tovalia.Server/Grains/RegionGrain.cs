@@ -1,8 +1,10 @@
+using Network;
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Grains;
@@ -186,46 +188,46 @@ public sealed partial class RegionGrain(
         Task.FromResult(tiles_.TryGetValue((x, y), out var t) ? t : (ushort?)null);
 
     /// <summary>Water takes only ground (kind 2); an existing tile takes any other kind.</summary>
-    public GameResult CheckTile(int x, int y, ushort tileId)
+    public ResultCode CheckTile(int x, int y, ushort tileId)
     {
-        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return GameResult.GameError;
+        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return ResultCode.GameError;
         if (!tiles_.TryGetValue((x, y), out var current))
-            return tileId == WorldGenerator.Ground ? GameResult.Success : GameResult.GameError;
-        return current != tileId ? GameResult.Success : GameResult.GameError;
+            return tileId == WorldGenerator.Ground ? ResultCode.Success : ResultCode.GameError;
+        return current != tileId ? ResultCode.Success : ResultCode.GameError;
     }
 
-    public async Task<GameResult> SetTile(int x, int y, ushort tileId)
+    public async Task<ResultCode> SetTile(int x, int y, ushort tileId)
     {
         var check = CheckTile(x, y, tileId);
-        if (check != GameResult.Success) return check;
+        if (check != ResultCode.Success) return check;
         tiles_[(x, y)] = tileId;
         state.State.Tiles.RemoveAll(t => t.X == x && t.Y == y);
         state.State.Tiles.Add(new TileState(x, y, tileId));
         await state.WriteStateAsync();
         pendingTiles_.Add(new TileState(x, y, tileId));
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public Task<GameResult> CanPlaceObject(int x, int y) => Task.FromResult(CheckObject(x, y));
+    public Task<ResultCode> CanPlaceObject(int x, int y) => Task.FromResult(CheckObject(x, y));
 
-    private GameResult CheckObject(int x, int y)
+    private ResultCode CheckObject(int x, int y)
     {
-        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return GameResult.GameError;
-        if (!tiles_.ContainsKey((x, y)) || objects_.ContainsKey((x, y))) return GameResult.GameError;
-        return GameResult.Success;
+        if (!Owns(x, y) || FieldMath.IsProtected(x, y)) return ResultCode.GameError;
+        if (!tiles_.ContainsKey((x, y)) || objects_.ContainsKey((x, y))) return ResultCode.GameError;
+        return ResultCode.Success;
     }
 
-    public async Task<GameResult> AddObject(FieldObjectState obj)
+    public async Task<ResultCode> AddObject(FieldObjectState obj)
     {
         var check = CheckObject(obj.X, obj.Y);
-        if (check != GameResult.Success) return check;
+        if (check != ResultCode.Success) return check;
         objects_[(obj.X, obj.Y)] = obj;
         objectTiles_[obj.Uuid] = (obj.X, obj.Y);
         state.State.Objects.Add(obj);
         state.State.ObjectsGenerated = true;
         await state.WriteStateAsync();
         pendingObjects_.Add(obj);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public async Task<FieldObjectHit> HitObject(int uuid, int fromX, int fromY, double reach, int damage)
@@ -234,7 +236,7 @@ public sealed partial class RegionGrain(
             return FieldObjectHit.NotHere;
         var master = rules.FieldObject(obj.ObjectId);
         if (master is null || !Combat.IsAttackable(master) || !Combat.InReach(fromX, fromY, obj.X, obj.Y, reach) || obj.Hp <= 0)
-            return new FieldObjectHit(true, GameResult.GameError, obj.ObjectId, obj.Quality, obj.Hp);
+            return new FieldObjectHit(true, ResultCode.GameError, obj.ObjectId, obj.Quality, obj.Hp);
         int hp = Math.Max(0, obj.Hp - Math.Max(1, damage));
         int index = state.State.Objects.FindIndex(o => o.Uuid == uuid);
         if (hp == 0)
@@ -253,16 +255,16 @@ public sealed partial class RegionGrain(
         // Stored before anyone hears of it: a restart keeps a half-cut tree half-cut and a felled one gone.
         await state.WriteStateAsync();
         pendingHps_[uuid] = new FieldObjectHp(uuid, obj.X, obj.Y, hp);
-        return new FieldObjectHit(true, GameResult.Success, obj.ObjectId, obj.Quality, hp);
+        return new FieldObjectHit(true, ResultCode.Success, obj.ObjectId, obj.Quality, hp);
     }
 
     public Task<FieldObjectState?> GetObject(int uuid) =>
         Task.FromResult(objectTiles_.TryGetValue(uuid, out var at) && objects_.TryGetValue(at, out var o) && o.Uuid == uuid ? o : null);
 
-    public async Task<GameResult> ChangeObjectKind(int uuid, ushort fromId, ushort toId)
+    public async Task<ResultCode> ChangeObjectKind(int uuid, ushort fromId, ushort toId)
     {
         if (!objectTiles_.TryGetValue(uuid, out var at) || !objects_.TryGetValue(at, out var obj) || obj.Uuid != uuid || obj.ObjectId != fromId)
-            return GameResult.GameError;
+            return ResultCode.GameError;
         var changed = obj with { ObjectId = toId };
         objects_[at] = changed;
         int index = state.State.Objects.FindIndex(o => o.Uuid == uuid);
@@ -270,7 +272,7 @@ public sealed partial class RegionGrain(
         await state.WriteStateAsync();
         // Sessions replace the object on its tile when they hear of it again.
         pendingObjects_.Add(changed);
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     private async Task Tick()

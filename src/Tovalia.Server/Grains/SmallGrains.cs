@@ -1,7 +1,9 @@
+using Network;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 
 namespace Tovalia.Server.Grains;
@@ -148,21 +150,21 @@ public sealed class AccountGrain(
         await state.WriteStateAsync();
     }
 
-    public async Task<GameResult> CreatePlayer(string name, byte face, byte hair)
+    public async Task<ResultCode> CreatePlayer(string name, byte face, byte hair)
     {
-        if (!state.State.Registered) return GameResult.SystemError;
-        if (state.State.PlayerUuid != 0) return GameResult.GameError;
+        if (!state.State.Registered) return ResultCode.SystemError;
+        if (state.State.PlayerUuid != 0) return ResultCode.GameError;
         if (!GameRules.IsValidText(name, 1, GameRules.NameMaxLength) || name.Trim().Length != name.Length)
-            return GameResult.GameError;
+            return ResultCode.GameError;
         if (NameRules.Check(name) is var verdict and not NameVerdict.Ok)
         {
             logger.LogInformation("Character name refused: {Verdict}", verdict);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         if (!LookRules.IsValid(face, hair, 0))
         {
             logger.LogInformation("Character creation refused: face {Face}, hair {Hair} are not in the tables", face, hair);
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         if (state.State.PendingUuid == 0)
         {
@@ -175,13 +177,13 @@ public sealed class AccountGrain(
             || !await GrainFactory.GetGrain<INameGrain>(NameGrain.Normalise(name)).Claim(uuid))
         {
             logger.LogInformation("Character name already taken");
-            return GameResult.GameError;
+            return ResultCode.GameError;
         }
         if (!await GrainFactory.GetGrain<IPlayerGrain>(uuid).Create(name, face, hair))
-            return GameResult.SystemError;
+            return ResultCode.SystemError;
         state.State.PlayerUuid = uuid;
         state.State.PendingUuid = 0;
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 }

@@ -1,5 +1,7 @@
+using Network;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 
 namespace Tovalia.Server.Grains;
@@ -19,9 +21,9 @@ public sealed class TownState
 public interface ITownMembershipGrain : IGrainWithIntegerKey
 {
     /// <summary>Adds a member while the town has room for its level; already a member counts as added.</summary>
-    Task<GameResult> AddMember(int playerUuid, string playerName);
+    Task<ResultCode> AddMember(int playerUuid, string playerName);
     /// <summary>Removes a member; the town and its hall stay, also when nobody is left.</summary>
-    Task<GameResult> RemoveMember(int playerUuid);
+    Task<ResultCode> RemoveMember(int playerUuid);
     Task<bool> IsMember(int playerUuid);
     Task<int> GetHallUuid();
 }
@@ -65,23 +67,23 @@ public sealed class TownGrain([PersistentState("town", StorageNames.Main)] IPers
 
     public Task<string> GetName() => Task.FromResult(state.State.Founded ? state.State.Name : "");
 
-    public async Task<GameResult> AddMember(int playerUuid, string playerName)
+    public async Task<ResultCode> AddMember(int playerUuid, string playerName)
     {
         var s = state.State;
-        if (!s.Founded || playerUuid <= 0) return GameResult.GameError;
-        if (s.Members.Any(m => m.Uuid == playerUuid)) return GameResult.Success;
-        if (s.Members.Count >= GameDefine.GetTownMaxMember(s.Exp)) return GameResult.GameError;
+        if (!s.Founded || playerUuid <= 0) return ResultCode.GameError;
+        if (s.Members.Any(m => m.Uuid == playerUuid)) return ResultCode.Success;
+        if (s.Members.Count >= GameDefine.GetTownMaxMember(s.Exp)) return ResultCode.GameError;
         s.Members.Add(new TownMemberState(playerUuid, playerName));
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
-    public async Task<GameResult> RemoveMember(int playerUuid)
+    public async Task<ResultCode> RemoveMember(int playerUuid)
     {
-        if (!state.State.Founded) return GameResult.GameError;
-        if (state.State.Members.RemoveAll(m => m.Uuid == playerUuid) == 0) return GameResult.GameError;
+        if (!state.State.Founded) return ResultCode.GameError;
+        if (state.State.Members.RemoveAll(m => m.Uuid == playerUuid) == 0) return ResultCode.GameError;
         await state.WriteStateAsync();
-        return GameResult.Success;
+        return ResultCode.Success;
     }
 
     public Task<bool> IsMember(int playerUuid) =>

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 
 namespace Tovalia.Server.Grains;

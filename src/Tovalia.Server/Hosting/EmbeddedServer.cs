@@ -15,6 +15,7 @@ using Orleans.Serialization;
 using Orleans.Storage;
 using StackExchange.Redis;
 using Tovalia.Server.Backend;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Operator;
@@ -177,7 +178,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var app = builder.Build();
         var access = OperatorAccess.Load(options.ResolveOperatorSettings(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Operator"));
         OperatorApi.UseAccess(app, access, options.OperatorEndPoint);
-        BackendApi.Map(app, options);
+        BackendApi.Map(app, new BackendSettings(options.Gateway.Limits, options.PublicGamePort, options.ClientVersions));
         OperatorApi.Map(app, access, rules, options.ResolveAssets());
         if (options.Dashboard) app.MapOrleansDashboard(OperatorApi.Prefix + "/dashboard");
         try

@@ -4,9 +4,10 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Tovalia.Server.Common;
 using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
 

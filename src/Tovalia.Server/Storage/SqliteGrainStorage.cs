@@ -4,7 +4,7 @@ using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
 using Orleans.Storage;
-using Tovalia.Server.Hosting;
+using Tovalia.Server.Common;
 
 
 namespace Tovalia.Server.Storage;

@@ -1,4 +1,4 @@
-using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;
 using static Tovalia.Shared.GameDefine;
@@ -70,24 +70,6 @@ public static class Combat
     {
         double dx = (double)toX - fromX, dy = (double)toY - fromY;
         return dx * dx + dy * dy <= reach * reach;
-    }
-
-    /// <summary>
-    /// What a broken object leaves: each of its three drop columns independently, an item when a roll of 0–99 falls
-    /// under its chance. Kinds the item table lacks are skipped.
-    /// </summary>
-    public static List<ushort> RollDrops(FieldObjectData master, Func<int, int> roll, Func<ushort, bool> itemExists)
-    {
-        var drops = new List<ushort>(3);
-        void One(ushort item, int chance)
-        {
-            if (item == 0 || chance <= 0 || !itemExists(item)) return;
-            if (chance >= 100 || roll(100) < chance) drops.Add(item);
-        }
-        One(master.Item1, master.ItemDrop1);
-        One(master.Item2, master.ItemDrop2);
-        One(master.Item3, master.ItemDrop3);
-        return drops;
     }
 
     /// <summary>Experience a gather skill gains per hit, capped at what the wire's 16 bits carry.</summary>

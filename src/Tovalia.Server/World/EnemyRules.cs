@@ -126,19 +126,4 @@ public static class EnemyRules
 
     /// <summary>Weapon-skill experience for one hit; a killing hit adds the kind's karma worth.</summary>
     public static int ExpFor(EnemyData master, bool killed) => HitExp + (killed ? Math.Max(1, master.Karma) * KillExpPerKarma : 0);
-
-    /// <summary>What a slain enemy leaves: each drop column on its own roll of 0–99. Kinds the item table lacks are skipped.</summary>
-    public static List<ushort> RollDrops(EnemyData master, Func<int, int> roll, Func<ushort, bool> itemExists)
-    {
-        var drops = new List<ushort>(3);
-        void One(ushort item, int chance)
-        {
-            if (item == 0 || chance <= 0 || !itemExists(item)) return;
-            if (chance >= 100 || roll(100) < chance) drops.Add(item);
-        }
-        One(master.Item1, master.ItemDrop1);
-        One(master.Item2, master.ItemDrop2);
-        One(master.Item3, master.ItemDrop3);
-        return drops;
-    }
 }

@@ -1,4 +1,4 @@
-using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 
 namespace Tovalia.Server.World;
 

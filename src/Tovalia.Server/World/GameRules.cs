@@ -1,6 +1,6 @@
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;
-using Tovalia.Server.Grains;
 
 namespace Tovalia.Server.World;
 

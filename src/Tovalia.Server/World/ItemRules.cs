@@ -1,4 +1,4 @@
-using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Shared;
 using Tovalia.Shared.Master;
 using static Tovalia.Shared.GameDefine;

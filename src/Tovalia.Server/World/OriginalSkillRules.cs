@@ -1,5 +1,5 @@
 using System.Text;
-using Tovalia.Server.Grains;
+using Tovalia.Server.Model;
 using Tovalia.Shared.Master;
 using static Tovalia.Shared.GameDefine;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Tovalia.Server.Backend;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// The token the back-end hands out, derived from the custom id with the server's key: an account part (a keyed

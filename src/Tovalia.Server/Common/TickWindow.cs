@@ -1,4 +1,4 @@
-namespace Tovalia.Server.Operator;
+namespace Tovalia.Server.Common;
 
 /// <summary>The latest region tick durations of this silo, for the console's p99 (the benchmark drains its own queue).</summary>
 public static class TickWindow

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// The silos membership has declared dead, as this silo sees them. Regions poll <see cref="Version"/> in their tick;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// Process-wide counters the load benchmark and the operators read: region tick durations, frames sent, and each
@@ -24,7 +24,7 @@ public static class ServerMetrics
 
     public static void RecordTick(double ms)
     {
-        Operator.TickWindow.Record(ms);
+        TickWindow.Record(ms);
         if (tickMs_.Count < 1_000_000) tickMs_.Enqueue(ms);
     }
 

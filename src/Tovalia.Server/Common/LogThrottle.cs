@@ -1,4 +1,4 @@
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// Bounds how often one source writes a log line that a client can provoke: a few lines per window, then silence

@@ -1,4 +1,4 @@
-namespace Tovalia.Server.Operator;
+namespace Tovalia.Server.Gateway;
 
 /// <summary>The latest world chat lines this silo heard (every gateway hears the whole world's chat).</summary>
 public sealed class ChatLog

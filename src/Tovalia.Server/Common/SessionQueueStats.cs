@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// One session's outgoing backlog as it changes: frames queued now and at most, and the delay from each event's

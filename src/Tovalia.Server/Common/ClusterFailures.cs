@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Orleans.Runtime;
 
-namespace Tovalia.Server.Hosting;
+namespace Tovalia.Server.Common;
 
 /// <summary>
 /// Grain calls that failed because a silo is gone or unreachable: expected while a dead silo is being declared and

@@ -1,0 +1,3 @@
+namespace Tovalia.Server.Model;
+
+public enum ModerationAction { Mute, Unmute, Ban, Unban, Kick }
