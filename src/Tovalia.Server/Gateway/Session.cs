@@ -16,7 +16,7 @@ namespace Tovalia.Server.Gateway;
 /// regions it has left whose chunks the client still holds (the client keeps every chunk it was sent and never
 /// reloads one), so their tile and object changes keep reaching it; a bounded number, the longest unseen dropped.
 /// </summary>
-public sealed partial class Session : IRegionObserver, IPlayerObserver
+public sealed partial class Session : IPlayerObserver
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
@@ -42,7 +42,8 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private bool throttleLogged_;
     private TimeSpan lastWorldAdvance_ = TimeSpan.MinValue;
 
-    private IRegionObserver? regionRef_;
+    /// <summary>Set at login: from then on the session listens to regions through its gateway's relay.</summary>
+    private RegionRelay? regionRef_;
     private IPlayerObserver? playerRef_;
     private IPlayerGrain? player_;
     private int playerUuid_;
@@ -72,6 +73,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     /// <summary>This session's outgoing backlog figures.</summary>
     public SessionQueueStats QueueStats => queueStats_;
+
+    /// <summary>The gateway's one region observer, which hands this session the batches of the regions it holds.</summary>
+    public required RegionRelay Regions { get; init; }
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -458,10 +462,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             missing = chunks.Where(c => !sentChunks_.Contains(c)).ToList();
         }
         foreach (var k in dropped)
-            await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_!);
+            await regionRef_!.UnsubscribeAsync(k, this);
         foreach (var k in entered)
         {
-            var present = await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_!);
+            var present = await regionRef_!.SubscribeAsync(k, this);
             lock (lock_)
                 foreach (var m in present)
                     if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
@@ -512,7 +516,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         List<long> keys;
         lock (lock_) keys = regions_.Keys.ToList();
         foreach (var k in keys)
-            await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_);
+            await regionRef_.SubscribeAsync(k, this);
     }
 
     private async Task CleanUpAsync()
@@ -526,7 +530,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
                 List<long> keys;
                 lock (lock_) keys = regions_.Keys.ToList();
                 foreach (var k in keys)
-                    await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_);
+                    await regionRef_.UnsubscribeAsync(k, this);
             }
         }
         catch (Exception ex)
@@ -536,7 +540,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         }
         finally
         {
-            ForgetObserversLater(regionRef_, playerRef_);
+            ForgetObserversLater(playerRef_);
             regionRef_ = null;
             playerRef_ = null;
         }

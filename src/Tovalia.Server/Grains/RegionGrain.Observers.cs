@@ -33,27 +33,70 @@ public sealed partial class RegionGrain
         }
     }
 
+    /// <summary>Timeouts in a row after which an observer that still answers nothing is dropped.</summary>
+    private const int TimeoutsToDrop = 3;
+    private readonly Dictionary<IRegionObserver, int> timeouts_ = new();
+
     /// <summary>
-    /// Every observer is called and its answer awaited (within the call's response timeout) without holding up the
-    /// tick; one that fails or times out is dropped at once. Its session subscribes again when it is still there.
+    /// Every observer (one a gateway silo, not one a player) is called at once and the answers awaited together,
+    /// within the call's response timeout, without holding up the tick: the activation resumes once for the batch,
+    /// not once an observer. One whose call failed is dropped at once; one that only timed out (its silo may be
+    /// stalled, not gone) after <see cref="TimeoutsToDrop"/> in a row, since dropping it deafens a whole gateway
+    /// until its next subscription refresh.
     /// </summary>
     private void Deliver(RegionBatch batch)
     {
-        foreach (var o in observers_)
-            _ = DeliverOne(o, batch);
+        if (observers_.Count == 0) return;
+        var targets = new IRegionObserver[observers_.Count];
+        observers_.CopyTo(targets);
+        var calls = new Task[targets.Length];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            try
+            {
+                calls[i] = targets[i].OnBatch(batch);
+            }
+            catch (Exception ex)
+            {
+                calls[i] = Task.FromException(ex);
+            }
+        }
+        _ = AwaitDelivery(targets, calls);
     }
 
-    private async Task DeliverOne(IRegionObserver observer, RegionBatch batch)
+    private async Task AwaitDelivery(IRegionObserver[] targets, Task[] calls)
     {
         try
         {
-            await observer.OnBatch(batch);
+            await Task.WhenAll(calls);
+            if (timeouts_.Count > 0)
+                foreach (var t in targets) timeouts_.Remove(t);
+            return;
         }
-        catch (Exception ex)
+        catch (Exception)
         {
-            // Continues on this activation, so the set is never touched from two threads.
+            // Each outcome is read from its own task below.
+        }
+        // Continues on this activation, so the sets have one writer.
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var call = calls[i];
+            var observer = targets[i];
+            if (call.IsCompletedSuccessfully)
+            {
+                timeouts_.Remove(observer);
+                continue;
+            }
+            if (call.Exception?.InnerException is TimeoutException)
+            {
+                int n = timeouts_.GetValueOrDefault(observer) + 1;
+                timeouts_[observer] = n;
+                if (n < TimeoutsToDrop) continue;
+            }
+            timeouts_.Remove(observer);
             if (observers_.Remove(observer))
-                logger.LogDebug(ex, "Region {Region}: dropped an observer that did not answer", key_);
+                logger.LogInformation("Region {Region}: dropped an observer that did not answer ({Reason})", key_,
+                    call.Exception?.InnerException?.GetType().Name ?? "cancelled");
         }
     }
 

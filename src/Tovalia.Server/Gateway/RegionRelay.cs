@@ -1,0 +1,122 @@
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Tovalia.Server.Grains;
+
+namespace Tovalia.Server.Gateway;
+
+/// <summary>
+/// The one region observer of this gateway: a region calls it once a tick, and it hands the batch to every local
+/// session that listens to that region. A region with two thousand listeners on a silo thus makes one call to it
+/// instead of two thousand, and one serialization instead of one per remote listener.
+///
+/// Subscribing and unsubscribing a region are done one after another per region, so the region never hears an
+/// unsubscription after a later subscription. A region that drops this observer (a call failed or timed out) is
+/// heard again at the sessions' next subscription refresh, as a single session's observer was before.
+/// </summary>
+public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logger) : IRegionObserver
+{
+    private sealed class Listeners
+    {
+        public readonly SemaphoreSlim Gate = new(1, 1);
+        /// <summary>Replaced, never changed in place: a batch reads it without a lock.</summary>
+        public volatile Session[] Sessions = [];
+    }
+
+    private readonly Dictionary<long, Listeners> regions_ = new();
+    private IRegionObserver? selfRef_;
+    private readonly object lock_ = new();
+
+    private IRegionObserver SelfRef
+    {
+        get
+        {
+            lock (lock_) return selfRef_ ??= grains.CreateObjectReference<IRegionObserver>(this);
+        }
+    }
+
+    private Listeners For(long key)
+    {
+        lock (lock_)
+        {
+            if (!regions_.TryGetValue(key, out var l)) regions_[key] = l = new Listeners();
+            return l;
+        }
+    }
+
+    /// <summary>Adds the session to the region's listeners and answers the players standing there.</summary>
+    public async Task<List<MoveEntry>> SubscribeAsync(long key, Session session)
+    {
+        var l = For(key);
+        await l.Gate.WaitAsync();
+        try
+        {
+            if (Array.IndexOf(l.Sessions, session) < 0) l.Sessions = [.. l.Sessions, session];
+            return await grains.GetGrain<IRegionGrain>(key).Subscribe(SelfRef);
+        }
+        finally
+        {
+            l.Gate.Release();
+        }
+    }
+
+    /// <summary>Removes the session; the last one to leave unsubscribes this gateway from the region.</summary>
+    public async Task UnsubscribeAsync(long key, Session session)
+    {
+        var l = For(key);
+        await l.Gate.WaitAsync();
+        try
+        {
+            if (Array.IndexOf(l.Sessions, session) < 0) return;
+            l.Sessions = l.Sessions.Where(s => s != session).ToArray();
+            if (l.Sessions.Length == 0) await grains.GetGrain<IRegionGrain>(key).Unsubscribe(SelfRef);
+        }
+        finally
+        {
+            l.Gate.Release();
+        }
+    }
+
+    /// <summary>Sessions listening to the region now, for tests and the operator view.</summary>
+    public int ListenerCount(long key)
+    {
+        lock (lock_) return regions_.TryGetValue(key, out var l) ? l.Sessions.Length : 0;
+    }
+
+    /// <summary>Sessions handed a batch by one worker: small enough to spread a crowd over the cores.</summary>
+    private const int Slice = 128;
+
+    /// <summary>
+    /// The runtime hands an observer its calls one at a time, so batches of one region reach every session in tick
+    /// order; within a batch the sessions are served in slices on the thread pool, or a crowd's batch would take
+    /// one core for longer than a tick.
+    /// </summary>
+    public Task OnBatch(RegionBatch batch)
+    {
+        Listeners? l;
+        lock (lock_) regions_.TryGetValue(batch.RegionKey, out l);
+        if (l is null) return Task.CompletedTask;
+        var sessions = l.Sessions;
+        if (sessions.Length <= Slice)
+            HandOut(batch, sessions, 0, sessions.Length);
+        else
+            Parallel.For(0, (sessions.Length + Slice - 1) / Slice,
+                i => HandOut(batch, sessions, i * Slice, Math.Min(sessions.Length, (i + 1) * Slice)));
+        return Task.CompletedTask;
+    }
+
+    private void HandOut(RegionBatch batch, Session[] sessions, int from, int to)
+    {
+        for (int i = from; i < to; i++)
+        {
+            // One session's fault must not cost the others their batch, nor this gateway its subscription.
+            try
+            {
+                sessions[i].OnBatch(batch);
+            }
+            catch (Exception ex)
+            {
+                logger.LogWarning(ex, "Region {Region}: a batch failed for session {Remote}", batch.RegionKey, sessions[i].Remote);
+            }
+        }
+    }
+}
