@@ -1,6 +1,7 @@
 using Orleans;
 using Orleans.Runtime;
 using static Tovalia.Shared.GameDefine;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -23,6 +24,7 @@ public sealed class BoxState
     [Id(0)] public List<ItemState> Items { get; set; } = new();
 }
 
+[Immovable]
 public sealed class BoxGrain([PersistentState("box", StorageNames.Main)] IPersistentState<BoxState> state) : Grain, IBoxGrain
 {
     public Task<List<ItemState>> GetItems() => Task.FromResult(state.State.Items.ToList());

@@ -1,8 +1,10 @@
 using Orleans;
 using Orleans.Runtime;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
+[Immovable]
 public sealed class ModerationGrain([PersistentState("moderation", StorageNames.Main)] IPersistentState<ModerationState> state)
     : Grain, IModerationGrain
 {

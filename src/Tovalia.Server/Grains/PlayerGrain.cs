@@ -5,6 +5,7 @@ using Orleans.Runtime;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
 using Tovalia.Shared;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -33,6 +34,7 @@ public sealed class PlayerState
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
+[Immovable]
 public sealed partial class PlayerGrain(
     [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
     GameRules rules,

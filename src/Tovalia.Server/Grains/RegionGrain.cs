@@ -4,6 +4,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Hosting;
 using Tovalia.Server.World;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -23,6 +24,7 @@ public sealed class RegionState
 /// Owns <see cref="FieldMath.RegionChunks"/> × <see cref="FieldMath.RegionChunks"/> chunks: their tiles, field objects
 /// and the players standing in them. Changes are collected and pushed to subscribed sessions once per tick.
 /// </summary>
+[Immovable]
 public sealed partial class RegionGrain(
     [PersistentState("region", StorageNames.Main)] IPersistentState<RegionState> state,
     GameRules rules,
@@ -139,6 +141,7 @@ public sealed partial class RegionGrain(
     public Task Unsubscribe(IRegionObserver observer)
     {
         observers_.Remove(observer);
+        timeouts_.Remove(observer);
         return Task.CompletedTask;
     }
 

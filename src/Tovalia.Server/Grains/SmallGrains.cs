@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.World;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -18,6 +19,7 @@ public sealed class UuidAllocatorState
     [Id(0)] public int Next { get; set; } = 1000;
 }
 
+[Immovable]
 public sealed class UuidAllocatorGrain([PersistentState("uuid", StorageNames.Main)] IPersistentState<UuidAllocatorState> state)
     : Grain, IUuidAllocatorGrain
 {
@@ -39,6 +41,7 @@ public sealed class NameState
     [Id(0)] public int Holder { get; set; }
 }
 
+[Immovable]
 public sealed class NameGrain([PersistentState("name", StorageNames.Main)] IPersistentState<NameState> state) : Grain, INameGrain
 {
     public static string Normalise(string name) => name.Normalize(System.Text.NormalizationForm.FormKC).ToUpperInvariant();
@@ -71,6 +74,7 @@ public static class SecretKeys
 
 }
 
+[Immovable]
 public sealed class CustomIdGrain([PersistentState("customid", StorageNames.Main)] IPersistentState<CustomIdState> state)
     : Grain, ICustomIdGrain
 {
@@ -113,6 +117,7 @@ public sealed class AccountState
     [Id(2)] public int PendingUuid { get; set; }
 }
 
+[Immovable]
 public sealed class AccountGrain(
     [PersistentState("account", StorageNames.Main)] IPersistentState<AccountState> state,
     UuidSource uuids,

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
 using Tovalia.Shared;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -20,6 +21,7 @@ public sealed class WorldState
 /// <summary>Seed the world grain starts from when it has none stored; a setting of the host.</summary>
 public sealed record WorldSettings(uint Seed);
 
+[Immovable]
 public sealed class WorldGrain(
     [PersistentState("world", StorageNames.Main)] IPersistentState<WorldState> state,
     WorldSettings settings,
