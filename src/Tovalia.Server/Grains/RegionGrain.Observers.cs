@@ -33,16 +33,17 @@ public sealed partial class RegionGrain
         }
     }
 
-    /// <summary>Timeouts in a row after which an observer that still answers nothing is dropped.</summary>
-    private const int TimeoutsToDrop = 3;
-    private readonly Dictionary<IRegionObserver, int> timeouts_ = new();
+    /// <summary>How long an observer may go on timing out, with no answer in between, before it is dropped.</summary>
+    public static readonly TimeSpan TimeoutGrace = TimeSpan.FromSeconds(10);
+    /// <summary>Observers whose last answer timed out, with when the first of that run did.</summary>
+    private readonly Dictionary<IRegionObserver, TimeSpan> timingOut_ = new();
 
     /// <summary>
     /// Every observer (one a gateway silo, not one a player) is called at once and the answers awaited together,
     /// within the call's response timeout, without holding up the tick: the activation resumes once for the batch,
-    /// not once an observer. One whose call failed is dropped at once; one that only timed out (its silo may be
-    /// stalled, not gone) after <see cref="TimeoutsToDrop"/> in a row, since dropping it deafens a whole gateway
-    /// until its next subscription refresh.
+    /// not once an observer. One whose call failed is dropped at once; one that only times out (its silo may be
+    /// stalled, not gone: a gone one is declared dead within seconds and its calls then fail) once it has for
+    /// <see cref="TimeoutGrace"/>, since dropping it deafens a whole gateway until its next subscription refresh.
     /// </summary>
     private void Deliver(RegionBatch batch)
     {
@@ -69,8 +70,8 @@ public sealed partial class RegionGrain
         try
         {
             await Task.WhenAll(calls);
-            if (timeouts_.Count > 0)
-                foreach (var t in targets) timeouts_.Remove(t);
+            if (timingOut_.Count > 0)
+                foreach (var t in targets) timingOut_.Remove(t);
             return;
         }
         catch (Exception)
@@ -78,22 +79,22 @@ public sealed partial class RegionGrain
             // Each outcome is read from its own task below.
         }
         // Continues on this activation, so the sets have one writer.
+        var now = clock_.Elapsed;
         for (int i = 0; i < calls.Length; i++)
         {
             var call = calls[i];
             var observer = targets[i];
             if (call.IsCompletedSuccessfully)
             {
-                timeouts_.Remove(observer);
+                timingOut_.Remove(observer);
                 continue;
             }
             if (call.Exception?.InnerException is TimeoutException)
             {
-                int n = timeouts_.GetValueOrDefault(observer) + 1;
-                timeouts_[observer] = n;
-                if (n < TimeoutsToDrop) continue;
+                if (!timingOut_.TryGetValue(observer, out var since)) timingOut_[observer] = since = now;
+                if (now - since < TimeoutGrace) continue;
             }
-            timeouts_.Remove(observer);
+            timingOut_.Remove(observer);
             if (observers_.Remove(observer))
                 logger.LogInformation("Region {Region}: dropped an observer that did not answer ({Reason})", key_,
                     call.Exception?.InnerException?.GetType().Name ?? "cancelled");

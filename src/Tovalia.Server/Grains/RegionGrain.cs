@@ -141,7 +141,7 @@ public sealed partial class RegionGrain(
     public Task Unsubscribe(IRegionObserver observer)
     {
         observers_.Remove(observer);
-        timeouts_.Remove(observer);
+        timingOut_.Remove(observer);
         return Task.CompletedTask;
     }
 
