@@ -88,7 +88,7 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
     /// <summary>
     /// The runtime hands an observer its calls one at a time, so batches of one region reach every session in tick
     /// order; within a batch the sessions are served in slices on the thread pool, or a crowd's batch would take
-    /// one core for longer than a tick.
+    /// one core for longer than a tick. The slices are awaited, not waited on, so no pool thread sits blocked.
     /// </summary>
     public Task OnBatch(RegionBatch batch)
     {
@@ -97,11 +97,17 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
         if (l is null) return Task.CompletedTask;
         var sessions = l.Sessions;
         if (sessions.Length <= Slice)
+        {
             HandOut(batch, sessions, 0, sessions.Length);
-        else
-            Parallel.For(0, (sessions.Length + Slice - 1) / Slice,
-                i => HandOut(batch, sessions, i * Slice, Math.Min(sessions.Length, (i + 1) * Slice)));
-        return Task.CompletedTask;
+            return Task.CompletedTask;
+        }
+        var slices = new Task[(sessions.Length + Slice - 1) / Slice];
+        for (int i = 0; i < slices.Length; i++)
+        {
+            int from = i * Slice, to = Math.Min(sessions.Length, from + Slice);
+            slices[i] = Task.Run(() => HandOut(batch, sessions, from, to));
+        }
+        return Task.WhenAll(slices);
     }
 
     private void HandOut(RegionBatch batch, Session[] sessions, int from, int to)
