@@ -17,9 +17,26 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
 {
     private sealed class Listeners
     {
+        /// <summary>Orders this region's subscription calls; the array itself is swapped under the object's lock.</summary>
         public readonly SemaphoreSlim Gate = new(1, 1);
         /// <summary>Replaced, never changed in place: a batch reads it without a lock.</summary>
         public volatile Session[] Sessions = [];
+
+        public void Add(Session s)
+        {
+            lock (this) if (Array.IndexOf(Sessions, s) < 0) Sessions = [.. Sessions, s];
+        }
+
+        /// <summary>False when the session was not listening.</summary>
+        public bool Remove(Session s)
+        {
+            lock (this)
+            {
+                if (Array.IndexOf(Sessions, s) < 0) return false;
+                Sessions = Sessions.Where(x => x != s).ToArray();
+                return true;
+            }
+        }
     }
 
     private readonly Dictionary<long, Listeners> regions_ = new();
@@ -47,10 +64,12 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
     public async Task<List<MoveEntry>> SubscribeAsync(long key, Session session)
     {
         var l = For(key);
+        l.Add(session);
+        // A refresh racing the session's end must not bring it back after Forget took it out.
+        if (session.Ended) l.Remove(session);
         await l.Gate.WaitAsync();
         try
         {
-            if (Array.IndexOf(l.Sessions, session) < 0) l.Sessions = [.. l.Sessions, session];
             return await grains.GetGrain<IRegionGrain>(key).Subscribe(SelfRef);
         }
         finally
@@ -63,11 +82,14 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
     public async Task UnsubscribeAsync(long key, Session session)
     {
         var l = For(key);
+        if (l.Remove(session)) await UnsubscribeIfEmptyAsync(key, l);
+    }
+
+    private async Task UnsubscribeIfEmptyAsync(long key, Listeners l)
+    {
         await l.Gate.WaitAsync();
         try
         {
-            if (Array.IndexOf(l.Sessions, session) < 0) return;
-            l.Sessions = l.Sessions.Where(s => s != session).ToArray();
             if (l.Sessions.Length == 0) await grains.GetGrain<IRegionGrain>(key).Unsubscribe(SelfRef);
         }
         finally
@@ -76,10 +98,30 @@ public sealed class RegionRelay(IGrainFactory grains, ILogger<RegionRelay> logge
         }
     }
 
-    /// <summary>Sessions listening to the region now, for tests and the operator view.</summary>
-    public int ListenerCount(long key)
+    /// <summary>
+    /// An ended session leaves every region at once, whether or not its own unsubscriptions got through (a silo
+    /// lost under them), so the relay never holds a closed session; emptied regions are unsubscribed in the background.
+    /// </summary>
+    public void Forget(Session session)
     {
-        lock (lock_) return regions_.TryGetValue(key, out var l) ? l.Sessions.Length : 0;
+        List<(long, Listeners)> held;
+        lock (lock_) held = regions_.Select(r => (r.Key, r.Value)).ToList();
+        foreach (var (key, l) in held)
+            if (l.Remove(session) && l.Sessions.Length == 0)
+                _ = UnsubscribeQuietlyAsync(key, l);
+    }
+
+    private async Task UnsubscribeQuietlyAsync(long key, Listeners l)
+    {
+        try
+        {
+            await UnsubscribeIfEmptyAsync(key, l);
+        }
+        catch (Exception ex)
+        {
+            // The region may be gone with its silo; it drops this observer itself at its next failed call.
+            logger.LogDebug(ex, "Region {Region}: unsubscribing an emptied region failed", key);
+        }
     }
 
     /// <summary>Sessions handed a batch by one worker: small enough to spread a crowd over the cores.</summary>

@@ -74,6 +74,10 @@ public sealed partial class Session : IPlayerObserver
     /// <summary>This session's outgoing backlog figures.</summary>
     public SessionQueueStats QueueStats => queueStats_;
 
+    /// <summary>Set once the session has cleaned up: the relay no longer takes it as a listener.</summary>
+    public bool Ended { get => ended_; private set => ended_ = value; }
+    private volatile bool ended_;
+
     /// <summary>The gateway's one region observer, which hands this session the batches of the regions it holds.</summary>
     public required RegionRelay Regions { get; init; }
 
@@ -540,6 +544,8 @@ public sealed partial class Session : IPlayerObserver
         }
         finally
         {
+            Ended = true;
+            regionRef_?.Forget(this);
             ForgetObserversLater(playerRef_);
             regionRef_ = null;
             playerRef_ = null;
