@@ -60,15 +60,19 @@ static class Bench
 
             var resultLine = WaitForLine(bots, "result ");
             var depths = new List<int>();
+            // The bots close their connections right after their result line, so the last sample's per-session
+            // figures are the ones reported.
+            var queues = ServerMetrics.SessionQueues();
             while (!resultLine.IsCompleted)
             {
-                foreach (var q in ServerMetrics.SessionQueues()) depths.Add(q.Depth);
+                var sample = ServerMetrics.SessionQueues();
+                foreach (var q in sample) depths.Add(q.Depth);
+                if (sample.Count > 0) queues = sample;
                 await Task.WhenAny(resultLine, Task.Delay(SampleEvery));
             }
             double elapsed = measure.Elapsed.TotalSeconds;
             self.Refresh();
             double cores = (self.TotalProcessorTime - cpu0).TotalSeconds / elapsed;
-            var queues = ServerMetrics.SessionQueues();
             var delays = ServerMetrics.DrainWriteDelays();
             var ticks = ServerMetrics.DrainTicks();
             long ws = self.WorkingSet64;

@@ -40,13 +40,8 @@ public sealed class SiloStopTests(ITestOutputHelper output)
             var rest = await Task.WhenAll(silos.Skip(1).Select(s => s.TerminateAsync(TimeSpan.FromSeconds(60))));
             Assert.All(rest, Assert.True);
 
-            // When the last silos stop together, the runtime may try to move a deactivating grain to a silo that is
-            // itself stopping and logs that it found none; the grain's state is already stored and it simply ends.
-            // That line is the runtime's race, not ours; every other error fails the test.
-            static bool OnlyNoMigrationTarget(string l) => l.Contains("Error while selecting a migration destination", StringComparison.Ordinal)
-                                                           && l.Contains("No active nodes are compatible", StringComparison.Ordinal);
             var errors = silos.SelectMany(s => s.Lines())
-                .Where(l => (l.Contains("fail:", StringComparison.Ordinal) || l.Contains("crit:", StringComparison.Ordinal)) && !OnlyNoMigrationTarget(l)).ToList();
+                .Where(l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("crit:", StringComparison.Ordinal)).ToList();
             var warnings = silos.SelectMany(s => s.Lines()).Where(l => l.Contains("warn:", StringComparison.Ordinal)).ToList();
             output.WriteLine($"{errors.Count} errors, {warnings.Count} warnings");
             foreach (var l in errors.Concat(warnings).Take(30)) output.WriteLine(l);
@@ -57,5 +52,21 @@ public sealed class SiloStopTests(ITestOutputHelper output)
             foreach (var c in clients) await c.DisposeAsync();
             foreach (var s in silos) await s.DisposeAsync();
         }
+    }
+
+    /// <summary>
+    /// A stopping silo moves an activation that still has requests queued to another silo unless its type is
+    /// immovable; when the last silos stop together there is none to take it and the runtime logs an error. Every
+    /// grain's state is stored as it changes, so nothing needs carrying over: each grain type must be immovable.
+    /// </summary>
+    [Fact]
+    public void Every_grain_type_stays_on_its_silo_when_the_silo_stops()
+    {
+        var grains = typeof(Tovalia.Server.Grains.RegionGrain).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(Orleans.Grain).IsAssignableFrom(t)).ToList();
+        Assert.NotEmpty(grains);
+        var movable = grains.Where(t => t.GetCustomAttributes(typeof(Orleans.Placement.ImmovableAttribute), false)
+            .Cast<Orleans.Placement.ImmovableAttribute>().All(a => a.Kind != Orleans.Placement.ImmovableKind.Any)).Select(t => t.Name);
+        Assert.Empty(movable);
     }
 }

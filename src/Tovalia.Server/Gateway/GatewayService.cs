@@ -17,7 +17,7 @@ namespace Tovalia.Server.Gateway;
 /// connection, and one world subscription whose chat lines and clock changes it hands to every local session.
 /// </summary>
 public sealed class GatewayService(IGrainFactory grains, GatewayOptions options, ILoggerFactory loggers, AccountTokens tokens,
-    SiloWatch silos, ILocalSiloDetails silo)
+    SiloWatch silos, ILocalSiloDetails silo, RegionRelay regions)
     : BackgroundService, IBroadcastObserver
 {
     private static readonly TimeSpan RefreshPeriod = TimeSpan.FromSeconds(60);
@@ -136,7 +136,7 @@ public sealed class GatewayService(IGrainFactory grains, GatewayOptions options,
                     if (transport is null) return;
                     session = new Session(client, grains, options, sessionLogger_, transport)
                     {
-                        Sources = sources_, Address = address, Tokens = tokens, Gateway = silo.SiloAddress, RequestFailures = requestFailures_,
+                        Sources = sources_, Address = address, Tokens = tokens, Gateway = silo.SiloAddress, RequestFailures = requestFailures_, Regions = regions,
                     };
                     sessions_[session] = 0;
                     await session.RunAsync(token);

@@ -41,7 +41,7 @@ public sealed partial class Session
         lock (lock_) keys = regions_.Keys.ToList();
         var present = new List<MoveEntry>();
         foreach (var k in keys)
-            present.AddRange(await grains_.GetGrain<IRegionGrain>(k).Subscribe(observer));
+            present.AddRange(await observer.SubscribeAsync(k, this));
         var gone = new List<int>();
         lock (lock_)
         {
@@ -63,21 +63,20 @@ public sealed partial class Session
     private static readonly TimeSpan ObserverGrace = TimeSpan.FromSeconds(5);
 
     /// <summary>
-    /// A region may have sent a batch just before it heard the unsubscription; deleting the observer at once makes
-    /// that batch an "unexpected target" error. Held a little longer, such a batch finds a session that has ended
-    /// and ignores it.
+    /// The player grain may have sent an event just before it heard the logout; deleting the observer at once makes
+    /// that call an "unexpected target" error. Held a little longer, such a call finds a session that has ended
+    /// and is ignored.
     /// </summary>
-    private void ForgetObserversLater(IRegionObserver? region, IPlayerObserver? player)
+    private void ForgetObserversLater(IPlayerObserver? player)
     {
         lock (lock_) regions_.Clear();
-        if (region is null && player is null) return;
+        if (player is null) return;
         _ = Task.Run(async () =>
         {
             await Task.Delay(ObserverGrace);
             try
             {
-                if (region is not null) grains_.DeleteObjectReference<IRegionObserver>(region);
-                if (player is not null) grains_.DeleteObjectReference<IPlayerObserver>(player);
+                grains_.DeleteObjectReference<IPlayerObserver>(player);
             }
             catch (Exception ex) when (ex is ObjectDisposedException or InvalidOperationException)
             {

@@ -17,7 +17,7 @@ namespace Tovalia.Server.Gateway;
 /// regions it has left whose chunks the client still holds (the client keeps every chunk it was sent and never
 /// reloads one), so their tile and object changes keep reaching it; a bounded number, the longest unseen dropped.
 /// </summary>
-public sealed partial class Session : IRegionObserver, IPlayerObserver
+public sealed partial class Session : IPlayerObserver
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
@@ -43,7 +43,8 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
     private bool throttleLogged_;
     private TimeSpan lastWorldAdvance_ = TimeSpan.MinValue;
 
-    private IRegionObserver? regionRef_;
+    /// <summary>Set at login: from then on the session listens to regions through its gateway's relay.</summary>
+    private RegionRelay? regionRef_;
     private IPlayerObserver? playerRef_;
     private IPlayerGrain? player_;
     private int playerUuid_;
@@ -73,6 +74,13 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
 
     /// <summary>This session's outgoing backlog figures.</summary>
     public SessionQueueStats QueueStats => queueStats_;
+
+    /// <summary>Set once the session has cleaned up: the relay no longer takes it as a listener.</summary>
+    public bool Ended { get => ended_; private set => ended_ = value; }
+    private volatile bool ended_;
+
+    /// <summary>The gateway's one region observer, which hands this session the batches of the regions it holds.</summary>
+    public required RegionRelay Regions { get; init; }
 
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -459,10 +467,10 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
             missing = chunks.Where(c => !sentChunks_.Contains(c)).ToList();
         }
         foreach (var k in dropped)
-            await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_!);
+            await regionRef_!.UnsubscribeAsync(k, this);
         foreach (var k in entered)
         {
-            var present = await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_!);
+            var present = await regionRef_!.SubscribeAsync(k, this);
             lock (lock_)
                 foreach (var m in present)
                     if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
@@ -513,7 +521,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         List<long> keys;
         lock (lock_) keys = regions_.Keys.ToList();
         foreach (var k in keys)
-            await grains_.GetGrain<IRegionGrain>(k).Subscribe(regionRef_);
+            await regionRef_.SubscribeAsync(k, this);
     }
 
     private async Task CleanUpAsync()
@@ -527,7 +535,7 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
                 List<long> keys;
                 lock (lock_) keys = regions_.Keys.ToList();
                 foreach (var k in keys)
-                    await grains_.GetGrain<IRegionGrain>(k).Unsubscribe(regionRef_);
+                    await regionRef_.UnsubscribeAsync(k, this);
             }
         }
         catch (Exception ex)
@@ -537,7 +545,9 @@ public sealed partial class Session : IRegionObserver, IPlayerObserver
         }
         finally
         {
-            ForgetObserversLater(regionRef_, playerRef_);
+            Ended = true;
+            regionRef_?.Forget(this);
+            ForgetObserversLater(playerRef_);
             regionRef_ = null;
             playerRef_ = null;
         }

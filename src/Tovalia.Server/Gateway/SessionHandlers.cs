@@ -176,7 +176,7 @@ public sealed partial class Session
         if (uuid == 0) { Send(fail); return; }
         var player = grains_.GetGrain<IPlayerGrain>(uuid);
         if (await BannedAsync(player)) { Send(fail); return; }
-        regionRef_ ??= grains_.CreateObjectReference<IRegionObserver>(this);
+        regionRef_ ??= Regions;
         playerRef_ ??= grains_.CreateObjectReference<IPlayerObserver>(this);
         var info = await player.Login(playerRef_, Gateway);
         if (info is null) { Send(fail); return; }

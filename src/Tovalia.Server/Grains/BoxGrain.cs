@@ -3,6 +3,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Model;
 using static Tovalia.Shared.GameDefine;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -25,6 +26,7 @@ public sealed class BoxState
     [Id(0)] public List<ItemState> Items { get; set; } = new();
 }
 
+[Immovable]
 public sealed class BoxGrain([PersistentState("box", StorageNames.Main)] IPersistentState<BoxState> state) : Grain, IBoxGrain
 {
     public Task<List<ItemState>> GetItems() => Task.FromResult(state.State.Items.ToList());

@@ -1,9 +1,11 @@
 using Orleans;
 using Orleans.Runtime;
+using Orleans.Placement;
 using Tovalia.Server.Model;
 
 namespace Tovalia.Server.Grains;
 
+[Immovable]
 public sealed class ModerationGrain([PersistentState("moderation", StorageNames.Main)] IPersistentState<ModerationState> state)
     : Grain, IModerationGrain
 {

@@ -7,6 +7,7 @@ using Tovalia.Server.Common;
 using Tovalia.Server.Model;
 using Tovalia.Server.World;
 using Tovalia.Shared;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -35,6 +36,7 @@ public sealed class PlayerState
 }
 
 /// <summary>One character: the authority over its looks, bag, money, position and stamina.</summary>
+[Immovable]
 public sealed partial class PlayerGrain(
     [PersistentState("player", StorageNames.Main)] IPersistentState<PlayerState> state,
     GameRules rules,

@@ -34,27 +34,71 @@ public sealed partial class RegionGrain
         }
     }
 
+    /// <summary>How long an observer may go on timing out, with no answer in between, before it is dropped.</summary>
+    public static readonly TimeSpan TimeoutGrace = TimeSpan.FromSeconds(10);
+    /// <summary>Observers whose last answer timed out, with when the first of that run did.</summary>
+    private readonly Dictionary<IRegionObserver, TimeSpan> timingOut_ = new();
+
     /// <summary>
-    /// Every observer is called and its answer awaited (within the call's response timeout) without holding up the
-    /// tick; one that fails or times out is dropped at once. Its session subscribes again when it is still there.
+    /// Every observer (one a gateway silo, not one a player) is called at once and the answers awaited together,
+    /// within the call's response timeout, without holding up the tick: the activation resumes once for the batch,
+    /// not once an observer. One whose call failed is dropped at once; one that only times out (its silo may be
+    /// stalled, not gone: a gone one is declared dead within seconds and its calls then fail) once it has for
+    /// <see cref="TimeoutGrace"/>, since dropping it deafens a whole gateway until its next subscription refresh.
     /// </summary>
     private void Deliver(RegionBatch batch)
     {
-        foreach (var o in observers_)
-            _ = DeliverOne(o, batch);
+        if (observers_.Count == 0) return;
+        var targets = new IRegionObserver[observers_.Count];
+        observers_.CopyTo(targets);
+        var calls = new Task[targets.Length];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            try
+            {
+                calls[i] = targets[i].OnBatch(batch);
+            }
+            catch (Exception ex)
+            {
+                calls[i] = Task.FromException(ex);
+            }
+        }
+        _ = AwaitDelivery(targets, calls);
     }
 
-    private async Task DeliverOne(IRegionObserver observer, RegionBatch batch)
+    private async Task AwaitDelivery(IRegionObserver[] targets, Task[] calls)
     {
         try
         {
-            await observer.OnBatch(batch);
+            await Task.WhenAll(calls);
+            if (timingOut_.Count > 0)
+                foreach (var t in targets) timingOut_.Remove(t);
+            return;
         }
-        catch (Exception ex)
+        catch (Exception)
         {
-            // Continues on this activation, so the set is never touched from two threads.
+            // Each outcome is read from its own task below.
+        }
+        // Continues on this activation, so the sets have one writer.
+        var now = clock_.Elapsed;
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var call = calls[i];
+            var observer = targets[i];
+            if (call.IsCompletedSuccessfully)
+            {
+                timingOut_.Remove(observer);
+                continue;
+            }
+            if (call.Exception?.InnerException is TimeoutException)
+            {
+                if (!timingOut_.TryGetValue(observer, out var since)) timingOut_[observer] = since = now;
+                if (now - since < TimeoutGrace) continue;
+            }
+            timingOut_.Remove(observer);
             if (observers_.Remove(observer))
-                logger.LogDebug(ex, "Region {Region}: dropped an observer that did not answer", key_);
+                logger.LogInformation("Region {Region}: dropped an observer that did not answer ({Reason})", key_,
+                    call.Exception?.InnerException?.GetType().Name ?? "cancelled");
         }
     }
 

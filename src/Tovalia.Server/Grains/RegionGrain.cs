@@ -6,6 +6,7 @@ using Orleans.Runtime;
 using Tovalia.Server.Common;
 using Tovalia.Server.Model;
 using Tovalia.Server.World;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -25,6 +26,7 @@ public sealed class RegionState
 /// Owns <see cref="FieldMath.RegionChunks"/> × <see cref="FieldMath.RegionChunks"/> chunks: their tiles, field objects
 /// and the players standing in them. Changes are collected and pushed to subscribed sessions once per tick.
 /// </summary>
+[Immovable]
 public sealed partial class RegionGrain(
     [PersistentState("region", StorageNames.Main)] IPersistentState<RegionState> state,
     GameRules rules,
@@ -141,6 +143,7 @@ public sealed partial class RegionGrain(
     public Task Unsubscribe(IRegionObserver observer)
     {
         observers_.Remove(observer);
+        timingOut_.Remove(observer);
         return Task.CompletedTask;
     }
 

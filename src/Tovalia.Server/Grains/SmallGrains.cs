@@ -5,6 +5,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Model;
 using Tovalia.Server.World;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -20,6 +21,7 @@ public sealed class UuidAllocatorState
     [Id(0)] public int Next { get; set; } = 1000;
 }
 
+[Immovable]
 public sealed class UuidAllocatorGrain([PersistentState("uuid", StorageNames.Main)] IPersistentState<UuidAllocatorState> state)
     : Grain, IUuidAllocatorGrain
 {
@@ -41,6 +43,7 @@ public sealed class NameState
     [Id(0)] public int Holder { get; set; }
 }
 
+[Immovable]
 public sealed class NameGrain([PersistentState("name", StorageNames.Main)] IPersistentState<NameState> state) : Grain, INameGrain
 {
     public static string Normalise(string name) => name.Normalize(System.Text.NormalizationForm.FormKC).ToUpperInvariant();
@@ -73,6 +76,7 @@ public static class SecretKeys
 
 }
 
+[Immovable]
 public sealed class CustomIdGrain([PersistentState("customid", StorageNames.Main)] IPersistentState<CustomIdState> state)
     : Grain, ICustomIdGrain
 {
@@ -115,6 +119,7 @@ public sealed class AccountState
     [Id(2)] public int PendingUuid { get; set; }
 }
 
+[Immovable]
 public sealed class AccountGrain(
     [PersistentState("account", StorageNames.Main)] IPersistentState<AccountState> state,
     UuidSource uuids,

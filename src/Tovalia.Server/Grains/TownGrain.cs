@@ -3,6 +3,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Model;
 using Tovalia.Shared;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -47,6 +48,7 @@ public sealed class TownHallState
     [Id(2)] public int Y { get; set; }
 }
 
+[Immovable]
 public sealed class TownGrain([PersistentState("town", StorageNames.Main)] IPersistentState<TownState> state)
     : Grain, ITownGrain, ITownMembershipGrain
 {
@@ -92,6 +94,7 @@ public sealed class TownGrain([PersistentState("town", StorageNames.Main)] IPers
     public Task<int> GetHallUuid() => Task.FromResult(state.State.Founded ? state.State.HallUuid : 0);
 }
 
+[Immovable]
 public sealed class TownHallGrain([PersistentState("townhall", StorageNames.Main)] IPersistentState<TownHallState> state)
     : Grain, ITownHallGrain
 {

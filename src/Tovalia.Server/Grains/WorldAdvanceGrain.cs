@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Runtime;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -51,6 +52,7 @@ public interface IWorldAdvanceGrain : IGrainWithIntegerKey
     Task<WorldAdvanceVerdict> TryAdvance(int playerUuid);
 }
 
+[Immovable]
 public sealed class WorldAdvanceGrain(
     [PersistentState("worldadvance", StorageNames.Main)] IPersistentState<WorldAdvanceState> state,
     IServiceProvider services,

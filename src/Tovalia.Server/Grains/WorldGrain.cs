@@ -3,6 +3,7 @@ using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Model;
 using Tovalia.Shared;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Grains;
 
@@ -21,6 +22,7 @@ public sealed class WorldState
 /// <summary>Seed the world grain starts from when it has none stored; a setting of the host.</summary>
 public sealed record WorldSettings(uint Seed);
 
+[Immovable]
 public sealed class WorldGrain(
     [PersistentState("world", StorageNames.Main)] IPersistentState<WorldState> state,
     WorldSettings settings,

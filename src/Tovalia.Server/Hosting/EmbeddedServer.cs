@@ -170,6 +170,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         });
         builder.Services.AddSingleton<SiloWatch>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<SiloWatch>());
+        builder.Services.AddSingleton<Gateway.RegionRelay>();
         builder.Services.AddSingleton<GatewayService>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<GatewayService>());
         builder.Services.AddSingleton<PresenceReporter>();

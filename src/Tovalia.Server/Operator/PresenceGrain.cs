@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Concurrency;
+using Orleans.Placement;
 
 namespace Tovalia.Server.Operator;
 
@@ -25,6 +26,7 @@ public interface IPresenceGrain : IGrainWithIntegerKey
     [ReadOnly] Task<List<SiloPresence>> GetAll();
 }
 
+[Immovable]
 public sealed class PresenceGrain : Grain, IPresenceGrain
 {
     /// <summary>A silo that has not reported for this long is taken as gone.</summary>
