@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.App;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class BootTests
 {
     private sealed class ProbeManager : Singleton<ProbeManager> { }

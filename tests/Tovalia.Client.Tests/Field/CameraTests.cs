@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Field;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class CameraTests
 {
     [Theory]

@@ -12,6 +12,7 @@ namespace Tovalia.Client.Tests.Field;
 /// Field objects in the real game scene: what they are as world objects, how the attack command finds them, and
 /// the first fight against one, from the key press to the request on the wire.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class FieldObjectTests
 {
     private const ushort Rock = 4;        // Hp 50 in the shipped table

@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Field;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class GameManagerTests
 {
     private static FakeGameServer StartServer()

@@ -12,6 +12,7 @@ namespace Tovalia.Client.Tests.Net;
 /// of nobody, odd texts, long lists), delivered to the real game scene with a player in it: each is handled
 /// without a handler, update or continuation failing, and the frames go on.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class HostileEventTests
 {
     public static TheoryData<string> Events()

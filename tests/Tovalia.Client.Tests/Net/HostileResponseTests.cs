@@ -16,6 +16,7 @@ namespace Tovalia.Client.Tests.Net;
 /// client's own flows in the real game scene: no handler, continuation or flow fails, the frames go on, the main
 /// menu still opens on a tap, and what the flow keeps is sane.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class HostileResponseTests
 {
     private const int Rounds = 6;

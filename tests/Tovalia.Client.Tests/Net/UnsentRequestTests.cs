@@ -5,6 +5,7 @@ using Tovalia.Engine;
 namespace Tovalia.Client.Tests.Net;
 
 /// <summary>A request that cannot be written ends its flow as a failure, so the window that sent it unlocks.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class UnsentRequestTests
 {
     [Fact]
