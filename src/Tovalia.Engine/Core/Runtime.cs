@@ -48,7 +48,11 @@ public sealed class Runtime
     /// </summary>
     public void OwnProcess() => process_ = this;
 
-    static Runtime() => Screen.CurrentWorld = static () => Current?.ScreenSize;
+    static Runtime()
+    {
+        Screen.CurrentWorld = static () => Current?.ScreenSize;
+        Log.CurrentWorld = static () => Current;
+    }
 
     /// <summary>This world's window size (see <see cref="Screen"/>).</summary>
     internal ScreenSize ScreenSize { get; }

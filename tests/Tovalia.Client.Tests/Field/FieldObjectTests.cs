@@ -12,7 +12,6 @@ namespace Tovalia.Client.Tests.Field;
 /// Field objects in the real game scene: what they are as world objects, how the attack command finds them, and
 /// the first fight against one, from the key press to the request on the wire.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class FieldObjectTests
 {
     private const ushort Rock = 4;        // Hp 50 in the shipped table
@@ -198,8 +197,7 @@ public sealed class FieldObjectTests
         var anim = player.AnimationManager;
         var answered = false;
         void OnLog(string line) => answered |= line == "recv PlayerFObjAttackRes";
-        Log.Written += OnLog;
-        using var unhook = new Disposer(() => Log.Written -= OnLog);
+        using var unhook = Log.ListenInWorld(OnLog);
 
         player.PlayAttack();          // the first press only picks the target
         Assert.Same(rock, Targeting.TargetObject);
@@ -250,9 +248,4 @@ public sealed class FieldObjectTests
         Assert.Null(Targeting.TargetObject);
         Assert.False(player.AutoAttack);
     }
-}
-
-internal sealed class Disposer(Action action) : IDisposable
-{
-    public void Dispose() => action();
 }

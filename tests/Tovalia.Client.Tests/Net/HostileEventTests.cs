@@ -12,7 +12,6 @@ namespace Tovalia.Client.Tests.Net;
 /// of nobody, odd texts, long lists), delivered to the real game scene with a player in it: each is handled
 /// without a handler, update or continuation failing, and the frames go on.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class HostileEventTests
 {
     public static TheoryData<string> Events()
@@ -45,7 +44,7 @@ public sealed class HostileEventTests
             if (line.Contains(" failed", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal))
                 failures.Enqueue(line);
         }
-        Log.Written += OnLog;
+        var listening = Log.ListenInWorld(OnLog);
         try
         {
             var random = HostileValues.Seeded(eventType);
@@ -71,7 +70,7 @@ public sealed class HostileEventTests
         }
         finally
         {
-            Log.Written -= OnLog;
+            listening.Dispose();
         }
         Assert.Empty(failures);
     }

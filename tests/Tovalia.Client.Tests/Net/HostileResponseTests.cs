@@ -16,7 +16,6 @@ namespace Tovalia.Client.Tests.Net;
 /// client's own flows in the real game scene: no handler, continuation or flow fails, the frames go on, the main
 /// menu still opens on a tap, and what the flow keeps is sane.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class HostileResponseTests
 {
     private const int Rounds = 6;
@@ -303,9 +302,7 @@ public sealed class HostileResponseTests
                 if (line.Contains(" failed", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal))
                     failures_.Enqueue(line);
             }
-            Log.Written += OnLog;
-            try { body(); }
-            finally { Log.Written -= OnLog; }
+            using (Log.ListenInWorld(OnLog)) body();
             Assert.Empty(failures_);
         }
 

@@ -5,7 +5,6 @@ using Tovalia.Engine;
 namespace Tovalia.Client.Tests.Net;
 
 /// <summary>A request that cannot be written ends its flow as a failure, so the window that sent it unlocks.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class UnsentRequestTests
 {
     [Fact]
@@ -18,7 +17,7 @@ public sealed class UnsentRequestTests
         host.Step();
         var lines = new List<string>();
         void OnLog(string line) { lock (lines) lines.Add(line); }
-        Log.Written += OnLog;
+        var listening = Log.ListenInWorld(OnLog);
         try
         {
             var menu = Runtime.Current!.FindFirstObjectOfType<TownMenu>()!;
@@ -32,7 +31,7 @@ public sealed class UnsentRequestTests
         }
         finally
         {
-            Log.Written -= OnLog;
+            listening.Dispose();
         }
     }
 }

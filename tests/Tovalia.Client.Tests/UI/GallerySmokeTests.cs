@@ -13,7 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-[Collection(ProcessStateCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class GallerySmokeTests
 {
     [DisplayFact]

@@ -86,4 +86,39 @@ public sealed class WorldPerFlowTests
         t.Join();
         Assert.Null(seen);
     }
+
+    private sealed class Talker : Component
+    {
+        public string Line = "";
+        protected override void Update() => Log.Write(Line);
+    }
+
+    [Fact]
+    public void A_world_listener_hears_its_own_frames_and_tasks_and_not_a_world_beside_it()
+    {
+        var host = new HeadlessHost();
+        var mine = "mine-" + Guid.NewGuid().ToString("N");
+        var theirs = "theirs-" + Guid.NewGuid().ToString("N");
+        new SceneObject("talker").AddComponent<Talker>().Line = mine;
+        var heard = new List<string>();
+        using (Log.ListenInWorld(line => { lock (heard) heard.Add(line); }))
+        {
+            var other = new Thread(() =>
+            {
+                var beside = new HeadlessHost();
+                new SceneObject("talker").AddComponent<Talker>().Line = theirs;
+                beside.Step(3);
+            });
+            other.Start();
+            other.Join();
+            host.Step(2);
+            Task.Run(() => Log.Write(mine + "-task")).Wait();
+        }
+        host.Step();   // after the listener is gone
+        lock (heard)
+        {
+            Assert.DoesNotContain(heard, l => l.StartsWith(theirs, StringComparison.Ordinal));
+            Assert.Equal([mine, mine, mine + "-task"], heard.Where(l => l.StartsWith(mine, StringComparison.Ordinal)));
+        }
+    }
 }
