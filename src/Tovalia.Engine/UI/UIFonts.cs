@@ -67,9 +67,11 @@ public static class UIFonts
         if (text.Length == 0) return 0;
         var sys = Get(bold);
         if (sys is null) return Estimate(text, size);
-        // Measure at a fixed raster size and scale, so layout is the same at every window size.
+        // Measure at a fixed raster size and scale, so layout is the same at every window size. The glyph cache fills
+        // as it measures and is not safe from two threads, and headless worlds lay out side by side.
         const float reference = 64f;
-        return sys.GetFont(reference).MeasureString(Drawable(text)).X * size / reference;
+        var drawable = Drawable(text);
+        lock (gate_) return sys.GetFont(reference).MeasureString(drawable).X * size / reference;
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-[Collection(WindowCollection.Name)]
+[Collection(ProcessStateCollection.Name)]
 public class GallerySmokeTests
 {
     [DisplayFact]
