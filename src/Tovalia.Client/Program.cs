@@ -36,7 +36,7 @@ public static class Program
             GameQuit.ListenForSignals();
             using var host = new DesktopHost(WindowStart.Options(script), boot);
             host.Run();
-            GameQuit.Shutdown();
+            GameShutdown.Run();
             return host.ExitCode;
         }
         catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException)

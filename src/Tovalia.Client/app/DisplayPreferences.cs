@@ -28,10 +28,13 @@ public sealed class DisplayPreferences : Component
 
     protected override void OnDestroy() => UserSettings.Changed -= Apply;
 
+    /// <summary>The phone's letterboxed view instead of filling the window, as the camera fit reads it.</summary>
+    public static bool Letterbox { get; set; }
+
     /// <summary>Pushes the stored letterbox and scale choices to the camera fit and the canvases.</summary>
     public static void Apply()
     {
-        StableAspect.Letterbox = UserSettings.Letterbox;
+        Letterbox = UserSettings.Letterbox;
         Canvas.UserScale = UserSettings.UiScale;
     }
 

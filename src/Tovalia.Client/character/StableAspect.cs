@@ -5,7 +5,7 @@ namespace Tovalia.Client;
 /// <summary>
 /// Fits the field to the window. By default the camera fills the whole window at the tile scale the 900 × 1600
 /// design would have there, so a wider window shows more of the world at the sides rather than bars. With
-/// <see cref="Letterbox"/> on it keeps the phone's view instead: the design whole in a centred band, with bars on
+/// <see cref="DisplayPreferences.Letterbox"/> on it keeps the phone's view instead: the design whole in a centred band, with bars on
 /// the sides for wider windows and above and below for taller ones, and the interface kept inside the band.
 /// Applied at creation and again whenever the window or the setting changes.
 /// </summary>
@@ -23,8 +23,7 @@ public sealed class StableAspect : Component
     /// </summary>
     public const float MaxVisibleUnits = 40f;
 
-    /// <summary>The phone's letterboxed view instead of filling the window (a player setting).</summary>
-    public static bool Letterbox { get; set; }
+    private static bool Letterbox => DisplayPreferences.Letterbox;
 
     private (int w, int h, bool box) applied_;
 

@@ -8,8 +8,12 @@ namespace Tovalia.Engine;
 public static class Assets
 {
     private static readonly string[] textExtensions_ = [".csv", ".tsv", ".txt", ".json", ""];
-    private static readonly Dictionary<string, Func<object>> templates_ = new(StringComparer.Ordinal);
-    private static readonly List<(string prefix, Func<string, object?> resolve)> providers_ = new();
+    // Templates are registered per world (worlds side by side in one process each build their own content); what is
+    // registered while no world runs in the flow is seen by every world after its own.
+    private static readonly TemplateRegistry unbound_ = new();
+    private static readonly int slot_ = Runtime.NewLocalSlot();
+
+    private static TemplateRegistry Registry => Runtime.Current is { } rt ? rt.Local(slot_, static () => new TemplateRegistry()) : unbound_;
 
     /// <summary>The folder that holds the shipped content; by default <c>assets/</c> beside the executable.</summary>
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -46,30 +50,28 @@ public static class Assets
     }
 
     /// <summary>Registers a template: <paramref name="factory"/> builds one fresh instance per request.</summary>
-    public static void RegisterTemplate(string path, Func<object> factory) => templates_[path] = factory;
+    public static void RegisterTemplate(string path, Func<object> factory) => Registry.Register(path, factory);
 
     /// <summary>
     /// Registers templates for every path starting with <paramref name="prefix"/>: the resolver gets the rest of the
     /// path and returns a fresh instance, or null when it has no such asset.
     /// </summary>
-    public static void RegisterTemplateProvider(string prefix, Func<string, object?> resolve) => providers_.Add((prefix, resolve));
+    public static void RegisterTemplateProvider(string prefix, Func<string, object?> resolve) => Registry.RegisterProvider(prefix, resolve);
 
     public static bool HasTemplate(string path)
-        => templates_.ContainsKey(path) || providers_.Any(p => path.StartsWith(p.prefix, StringComparison.Ordinal));
+    {
+        var own = Registry;
+        return own.Has(path) || (own != unbound_ && unbound_.Has(path));
+    }
 
     /// <summary>Builds a template instance now; null when nothing is registered at the path.</summary>
     public static object? CreateTemplateInstance(string path)
     {
         try
         {
-            if (templates_.TryGetValue(path, out var f)) return f();
-            for (var i = providers_.Count - 1; i >= 0; i--)
-            {
-                var (prefix, resolve) = providers_[i];
-                if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
-                var obj = resolve(path[prefix.Length..]);
-                if (obj is not null) return obj;
-            }
+            var own = Registry;
+            if (own.TryCreate(path, out var made)) return made;
+            if (own != unbound_ && unbound_.TryCreate(path, out made)) return made;
         }
         catch (Exception e)
         {
@@ -86,12 +88,67 @@ public static class Assets
     }
 
     /// <summary>Drops every registered template (tests; a host that rebuilds its content).</summary>
-    public static void ClearTemplates()
-    {
-        templates_.Clear();
-        providers_.Clear();
-    }
+    public static void ClearTemplates() => Registry.Clear();
 
     private static bool IsSafePath(string path)
         => path.Length > 0 && !Path.IsPathRooted(path) && !path.Split('/', '\\').Any(p => p is ".." or ".");
+}
+
+/// <summary>Templates by path and resolvers by path prefix; the later registration of a path wins.</summary>
+internal sealed class TemplateRegistry
+{
+    private readonly Dictionary<string, Func<object>> templates_ = new(StringComparer.Ordinal);
+    private readonly List<(string prefix, Func<string, object?> resolve)> providers_ = new();
+    // Flows off the frame thread (loads awaiting work elsewhere) may look up while the frame registers.
+    private readonly Lock gate_ = new();
+
+    public void Register(string path, Func<object> factory)
+    {
+        lock (gate_) templates_[path] = factory;
+    }
+
+    public void RegisterProvider(string prefix, Func<string, object?> resolve)
+    {
+        lock (gate_) providers_.Add((prefix, resolve));
+    }
+
+    public bool Has(string path)
+    {
+        lock (gate_) return templates_.ContainsKey(path) || providers_.Any(p => path.StartsWith(p.prefix, StringComparison.Ordinal));
+    }
+
+    /// <summary>Builds an instance outside the lock (factories build scene objects); false when nothing answers.</summary>
+    public bool TryCreate(string path, out object? made)
+    {
+        Func<object>? factory;
+        (string prefix, Func<string, object?> resolve)[] providers;
+        lock (gate_)
+        {
+            templates_.TryGetValue(path, out factory);
+            providers = factory is null ? providers_.ToArray() : [];
+        }
+        if (factory is not null)
+        {
+            made = factory();
+            return true;
+        }
+        for (var i = providers.Length - 1; i >= 0; i--)
+        {
+            var (prefix, resolve) = providers[i];
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            made = resolve(path[prefix.Length..]);
+            if (made is not null) return true;
+        }
+        made = null;
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (gate_)
+        {
+            templates_.Clear();
+            providers_.Clear();
+        }
+    }
 }

@@ -54,11 +54,11 @@ public abstract class Component : EngineObject
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
     /// <summary>Runs a per-frame routine on this component; it stops when the component is destroyed.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.RequireCurrent().Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => SceneObject.Runtime.Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
 
-    public void StopAllCoroutines() => Runtime.RequireCurrent().Coroutines.StopAll(this);
+    public void StopAllCoroutines() => SceneObject.Runtime.Coroutines.StopAll(this);
 
 
     // The runtime calls the lifecycle through these so subclasses anywhere override plain protected members.

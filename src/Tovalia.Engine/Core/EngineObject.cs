@@ -20,15 +20,23 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!obj.Alive()) return;
-        Runtime.RequireCurrent().ScheduleDestroy(obj, delay);
+        WorldOf(obj).ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Removes the object at once. Only for loaders and tests; game code uses <see cref="Destroy(EngineObject?, float)"/>.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!obj.Alive()) return;
-        Runtime.RequireCurrent().DestroyNow(obj);
+        WorldOf(obj).DestroyNow(obj);
     }
+
+    // The world the object lives in, which need not be the flow's current one (a test's cleanup after its steps).
+    private static Runtime WorldOf(EngineObject obj) => obj switch
+    {
+        SceneObject so => so.Runtime,
+        Component c => c.SceneObject.Runtime,
+        _ => Runtime.RequireCurrent(),
+    };
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

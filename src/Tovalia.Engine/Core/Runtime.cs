@@ -7,7 +7,12 @@ namespace Tovalia.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? current_;
+    // The current world is found per flow of control, not per process, so several headless worlds (tests in
+    // parallel) can live side by side: the stepping thread first (the hot path), then the flow that created or last
+    // stepped a runtime, then the one world a windowed process owns.
+    [ThreadStatic] private static Runtime? stepping_;
+    private static readonly AsyncLocal<Runtime?> flow_ = new();
+    private static Runtime? process_;
 
     private readonly List<SceneObject> objects_ = new();
     private readonly List<Component> components_ = new();
@@ -24,13 +29,59 @@ public sealed class Runtime
         SyncContext = new FrameSynchronizationContext(Environment.CurrentManagedThreadId);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneRegistry(this);
-        current_ = this;
+        // What was set before any world existed (a window's size, read before the world is made) carries over.
+        ScreenSize = Screen.Unbound.Copy();
+        flow_.Value = this;
     }
 
-    /// <summary>The running world. Set when a runtime is created.</summary>
-    public static Runtime? Current => current_;
+    /// <summary>
+    /// The running world of this flow: the one being stepped on this thread, else the one this flow (and the tasks
+    /// and threads it started) created or last stepped, else the process's own (<see cref="OwnProcess"/>).
+    /// </summary>
+    public static Runtime? Current => stepping_ ?? flow_.Value ?? process_;
 
-    internal static Runtime RequireCurrent() => current_ ?? throw new InvalidOperationException("No engine runtime is running.");
+    internal static Runtime RequireCurrent() => Current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    /// <summary>
+    /// Makes this the world of flows that have none of their own (a windowed game has one world; callbacks that
+    /// begin outside its flow, such as native hooks, still find it). Headless worlds stay private to their flow.
+    /// </summary>
+    public void OwnProcess() => process_ = this;
+
+    static Runtime()
+    {
+        Screen.CurrentWorld = static () => Current?.ScreenSize;
+        Log.CurrentWorld = static () => Current;
+    }
+
+    /// <summary>This world's window size (see <see cref="Screen"/>).</summary>
+    internal ScreenSize ScreenSize { get; }
+
+    private static int slots_;
+    private object?[] locals_ = Array.Empty<object?>();
+
+    /// <summary>
+    /// A slot for state each world keeps for itself — its input, its canvases' region, a manager's cached instance —
+    /// where a process-wide static would be shared by worlds stepped side by side.
+    /// </summary>
+    public static int NewLocalSlot() => Interlocked.Increment(ref slots_) - 1;
+
+    public object? GetLocal(int slot) => (uint)slot < (uint)locals_.Length ? locals_[slot] : null;
+
+    public void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals_.Length) Array.Resize(ref locals_, Math.Max(slot + 1, Math.Max(8, locals_.Length * 2)));
+        locals_[slot] = value;
+    }
+
+    /// <summary>The world's state in <paramref name="slot"/>, made by <paramref name="create"/> on first use.</summary>
+    public T Local<T>(int slot, Func<T> create) where T : class
+    {
+        if (GetLocal(slot) is T have) return have;
+        var made = create();
+        SetLocal(slot, made);
+        return made;
+    }
 
     public IClock Clock { get; }
     public FrameSynchronizationContext SyncContext { get; }
@@ -58,7 +109,9 @@ public sealed class Runtime
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
-        current_ = this;
+        var outer = stepping_;
+        stepping_ = this;
+        if (flow_.Value != this) flow_.Value = this;
         try
         {
             DeltaTime = deltaTime;
@@ -110,6 +163,7 @@ public sealed class Runtime
         }
         finally
         {
+            stepping_ = outer;
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }

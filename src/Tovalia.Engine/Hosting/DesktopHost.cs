@@ -93,6 +93,7 @@ public sealed class DesktopHost : Game
         // A quit asked of an earlier host in this process is not this one's.
         Application.QuitRequested = false;
         Runtime = new Runtime(new StopwatchClock());
+        Runtime.OwnProcess();
         // The frame pump for the whole tick, not only inside Step: an await begun at boot, in a draw or in a host
         // callback must resume on this thread in a later frame, never on a pool thread beside the frame loop.
         SynchronizationContext.SetSynchronizationContext(Runtime.SyncContext);

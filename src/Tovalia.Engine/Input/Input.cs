@@ -36,68 +36,116 @@ public sealed class RawInput
 
 /// <summary>
 /// Input of the current frame: touches (the mouse is the first), keys, the "Horizontal" and "Vertical"
-/// axes from WASD and the arrow keys, typed text and the mouse wheel.
+/// axes from WASD and the arrow keys, typed text and the mouse wheel. Each world has its own; with none in the
+/// flow, reads see an idle device.
 /// </summary>
 public static class Input
 {
-    private static readonly HashSet<Keys> down_ = new();
-    private static readonly HashSet<Keys> pressed_ = new();
-    private static readonly HashSet<Keys> released_ = new();
-    private static readonly List<Touch> touches_ = new();
-    private static readonly Dictionary<int, Vector2> lastFingers_ = new();
-    private static bool primary_, primaryLast_, secondary_, secondaryLast_;
-    private static Vector2 pointer_, pointerLast_;
+    private static readonly InputState unbound_ = new();
+    private static readonly int slot_ = Runtime.NewLocalSlot();
 
-    public static Vector2 MousePosition => pointer_;
-    public static float MouseScrollDelta { get; private set; }
-    public static string InputString { get; private set; } = "";
+    private static InputState S => Runtime.Current is { } rt ? rt.Local(slot_, static () => new InputState()) : unbound_;
 
-    public static int TouchCount => touches_.Count;
-    public static Touch GetTouch(int index) => touches_[index];
-    public static IReadOnlyList<Touch> Touches => touches_;
+    public static Vector2 MousePosition => S.MousePosition;
+    public static float MouseScrollDelta => S.MouseScrollDelta;
+    public static string InputString => S.InputString;
+
+    public static int TouchCount => S.TouchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static IReadOnlyList<Touch> Touches => S.Touches;
+
+    public static bool GetKey(Keys key) => S.GetKey(key);
+    public static bool GetKeyDown(Keys key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Keys key) => S.GetKeyUp(key);
+
+    /// <summary>The keys that went down this frame (none while a text field has the keyboard), for key rebinding.</summary>
+    public static IReadOnlyCollection<Keys> KeysPressed => S.KeysPressed;
+
+    /// <summary>A text field has focus and takes the keys.</summary>
+    public static bool KeyboardCaptured => S.KeyboardCaptured;
+
+    internal static void CaptureKeyboard(IKeyboardFocus field) => S.CaptureKeyboard(field);
+    internal static void ReleaseKeyboard(IKeyboardFocus field) => S.ReleaseKeyboard(field);
+    internal static bool TextKey(Keys key) => S.TextKey(key);
+    internal static bool TextKeyDown(Keys key) => S.TextKeyDown(key);
+
+    /// <summary>Button 0 is the left (primary) button, 1 the right.</summary>
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+
+    /// <summary>−1, 0 or 1 for "Horizontal" (A/D, left/right) and "Vertical" (S/W, down/up).</summary>
+    public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
+    public static float GetAxis(string axis) => S.GetAxisRaw(axis);
+
+    /// <summary>Takes the devices' state for a new frame. Called by the host before the frame runs.</summary>
+    public static void BeginFrame(RawInput raw) => S.BeginFrame(raw);
+
+    /// <summary>Forgets all state (tests).</summary>
+    public static void Reset() => S.Reset();
+}
+
+/// <summary>One world's devices as of its current frame (see <see cref="Input"/>).</summary>
+internal sealed class InputState
+{
+    private readonly HashSet<Keys> down_ = new();
+    private readonly HashSet<Keys> pressed_ = new();
+    private readonly HashSet<Keys> released_ = new();
+    private readonly List<Touch> touches_ = new();
+    private readonly Dictionary<int, Vector2> lastFingers_ = new();
+    private bool primary_, primaryLast_, secondary_, secondaryLast_;
+    private Vector2 pointer_, pointerLast_;
+
+    public Vector2 MousePosition => pointer_;
+    public float MouseScrollDelta { get; private set; }
+    public string InputString { get; private set; } = "";
+
+    public int TouchCount => touches_.Count;
+    public Touch GetTouch(int index) => touches_[index];
+    public IReadOnlyList<Touch> Touches => touches_;
 
     // While a text field has the keyboard, the keys are typing: the game's queries read every key as up, so a
     // letter typed into a chat line or a sign does not also walk the player or fire a command. Only the focused
     // field reads the keys, through the Text* queries.
-    public static bool GetKey(Keys key) => !KeyboardCaptured && down_.Contains(key);
-    public static bool GetKeyDown(Keys key) => !KeyboardCaptured && pressed_.Contains(key);
-    public static bool GetKeyUp(Keys key) => !KeyboardCaptured && released_.Contains(key);
+    public bool GetKey(Keys key) => !KeyboardCaptured && down_.Contains(key);
+    public bool GetKeyDown(Keys key) => !KeyboardCaptured && pressed_.Contains(key);
+    public bool GetKeyUp(Keys key) => !KeyboardCaptured && released_.Contains(key);
 
     /// <summary>The keys that went down this frame (none while a text field has the keyboard), for key rebinding.</summary>
-    public static IReadOnlyCollection<Keys> KeysPressed => KeyboardCaptured ? Array.Empty<Keys>() : pressed_;
+    public IReadOnlyCollection<Keys> KeysPressed => KeyboardCaptured ? Array.Empty<Keys>() : pressed_;
 
     /// <summary>A text field has focus and takes the keys.</summary>
-    public static bool KeyboardCaptured => textFocus_ is { HoldsKeyboard: true };
+    public bool KeyboardCaptured => textFocus_ is { HoldsKeyboard: true };
 
-    private static IKeyboardFocus? textFocus_;
+    private IKeyboardFocus? textFocus_;
 
     /// <summary>The focused field gives and takes back the keyboard.</summary>
-    internal static void CaptureKeyboard(IKeyboardFocus field) => textFocus_ = field;
-    internal static void ReleaseKeyboard(IKeyboardFocus field) { if (textFocus_ == field) textFocus_ = null; }
+    internal void CaptureKeyboard(IKeyboardFocus field) => textFocus_ = field;
+    internal void ReleaseKeyboard(IKeyboardFocus field) { if (textFocus_ == field) textFocus_ = null; }
 
     /// <summary>The keys for the field that has the keyboard, unfiltered.</summary>
-    internal static bool TextKey(Keys key) => down_.Contains(key);
-    internal static bool TextKeyDown(Keys key) => pressed_.Contains(key);
+    internal bool TextKey(Keys key) => down_.Contains(key);
+    internal bool TextKeyDown(Keys key) => pressed_.Contains(key);
 
     /// <summary>Button 0 is the left (primary) button, 1 the right.</summary>
-    public static bool GetMouseButton(int button) => button == 0 ? primary_ : button == 1 && secondary_;
-    public static bool GetMouseButtonDown(int button) => button == 0 ? primary_ && !primaryLast_ : button == 1 && secondary_ && !secondaryLast_;
-    public static bool GetMouseButtonUp(int button) => button == 0 ? !primary_ && primaryLast_ : button == 1 && !secondary_ && secondaryLast_;
+    public bool GetMouseButton(int button) => button == 0 ? primary_ : button == 1 && secondary_;
+    public bool GetMouseButtonDown(int button) => button == 0 ? primary_ && !primaryLast_ : button == 1 && secondary_ && !secondaryLast_;
+    public bool GetMouseButtonUp(int button) => button == 0 ? !primary_ && primaryLast_ : button == 1 && !secondary_ && secondaryLast_;
 
     /// <summary>−1, 0 or 1 for "Horizontal" (A/D, left/right) and "Vertical" (S/W, down/up).</summary>
-    public static float GetAxisRaw(string axis) => axis switch
+    public float GetAxisRaw(string axis) => axis switch
     {
         "Horizontal" => Dir(Keys.D, Keys.Right) - Dir(Keys.A, Keys.Left),
         "Vertical" => Dir(Keys.W, Keys.Up) - Dir(Keys.S, Keys.Down),
         _ => 0f,
     };
 
-    public static float GetAxis(string axis) => GetAxisRaw(axis);
+    public float GetAxis(string axis) => GetAxisRaw(axis);
 
-    private static float Dir(Keys a, Keys b) => !KeyboardCaptured && (down_.Contains(a) || down_.Contains(b)) ? 1f : 0f;
+    private float Dir(Keys a, Keys b) => !KeyboardCaptured && (down_.Contains(a) || down_.Contains(b)) ? 1f : 0f;
 
     /// <summary>Takes the devices' state for a new frame. Called by the host before the frame runs.</summary>
-    public static void BeginFrame(RawInput raw)
+    public void BeginFrame(RawInput raw)
     {
         pressed_.Clear();
         released_.Clear();
@@ -137,7 +185,7 @@ public static class Input
     }
 
     /// <summary>Forgets all state (tests).</summary>
-    public static void Reset()
+    public void Reset()
     {
         down_.Clear(); pressed_.Clear(); released_.Clear(); touches_.Clear(); lastFingers_.Clear();
         textFocus_ = null;

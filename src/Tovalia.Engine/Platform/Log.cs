@@ -10,6 +10,29 @@ public static class Log
     /// <summary>Every line written, for tools and tests that watch the log.</summary>
     public static event Action<string>? Written;
 
+    /// <summary>The current flow's world, if any (the runtime installs the lookup).</summary>
+    internal static Func<object?> CurrentWorld = static () => null;
+
+    /// <summary>
+    /// Hears the lines written in the current flow's world — its frames and the tasks and threads it started — and not
+    /// those of worlds stepped beside it in the same process. Dispose the result to stop listening.
+    /// </summary>
+    public static IDisposable ListenInWorld(Action<string> listener)
+    {
+        var world = CurrentWorld();
+        Action<string> filtered = line =>
+        {
+            if (ReferenceEquals(CurrentWorld(), world)) listener(line);
+        };
+        Written += filtered;
+        return new Unsubscriber(filtered);
+    }
+
+    private sealed class Unsubscriber(Action<string> listener) : IDisposable
+    {
+        public void Dispose() => Written -= listener;
+    }
+
     /// <summary>Echo to the console (on by default).</summary>
     public static bool ToConsole { get; set; } = true;
 

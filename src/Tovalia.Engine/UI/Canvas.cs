@@ -42,10 +42,31 @@ public sealed class Canvas : Component, IScreenDrawable
     /// The part of the window every canvas lays out in (0..1, from the top-left): the whole window, or the camera's
     /// band when the field is letterboxed, so no interface lands on the bars.
     /// </summary>
-    public static RectangleF Region { get; set; } = new(0, 0, 1, 1);
+    public static RectangleF Region
+    {
+        get => Frame.Region;
+        set => Frame.Region = value;
+    }
 
     /// <summary>The player's interface scale, a factor on the fitted scale (see <see cref="FrameFor"/>).</summary>
-    public static float UserScale { get; set; } = 1f;
+    public static float UserScale
+    {
+        get => Frame.UserScale;
+        set => Frame.UserScale = value;
+    }
+
+    // Each world's own; what is set while no world runs in the flow is copied into the next world made.
+    private sealed class FrameSettings
+    {
+        public RectangleF Region = new(0, 0, 1, 1);
+        public float UserScale = 1f;
+        public FrameSettings Copy() => new() { Region = Region, UserScale = UserScale };
+    }
+
+    private static readonly FrameSettings unboundFrame_ = new();
+    private static readonly int frameSlot_ = Runtime.NewLocalSlot();
+
+    private static FrameSettings Frame => Runtime.Current is { } rt ? rt.Local(frameSlot_, unboundFrame_.Copy) : unboundFrame_;
 
     /// <summary>Window pixel of the canvas's top-left, after the last layout.</summary>
     public Vector2 Origin { get; private set; }

@@ -49,14 +49,16 @@ public sealed class EventSystem : Component
     {
         get
         {
-            var c = current_;
-            if (c.Alive() && c.SceneObject.Runtime == Runtime.Current && c.SceneObject.ActiveInHierarchy) return c;
-            current_ = Runtime.Current?.FindFirstObjectOfType<EventSystem>();
-            return current_;
+            if (Runtime.Current is not { } rt) return null;
+            if (rt.GetLocal(currentSlot_) is EventSystem c && c.Alive() && c.SceneObject.ActiveInHierarchy) return c;
+            var found = rt.FindFirstObjectOfType<EventSystem>();
+            rt.SetLocal(currentSlot_, found);
+            return found;
         }
     }
 
-    private static EventSystem? current_;
+    // Each world caches its own.
+    private static readonly int currentSlot_ = Runtime.NewLocalSlot();
 
     /// <summary>The element under the mouse (topmost hit), for hover looks.</summary>
     public SceneObject? Hovered { get; private set; }

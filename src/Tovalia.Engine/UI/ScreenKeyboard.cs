@@ -18,8 +18,14 @@ public sealed class ScreenKeyboard
     private readonly Canvas canvas_;
     private readonly InputField field_;
 
-    /// <summary>The keyboard now open, if any.</summary>
-    public static ScreenKeyboard? Active { get; private set; }
+    /// <summary>The keyboard now open in the current world, if any.</summary>
+    public static ScreenKeyboard? Active
+    {
+        get => Runtime.Current?.GetLocal(activeSlot_) as ScreenKeyboard;
+        private set => Runtime.Current?.SetLocal(activeSlot_, value);
+    }
+
+    private static readonly int activeSlot_ = Runtime.NewLocalSlot();
 
     private ScreenKeyboard(string text, int limit, string prompt)
     {

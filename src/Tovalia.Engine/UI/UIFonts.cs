@@ -28,13 +28,18 @@ public static class UIFonts
     private static readonly Dictionary<string, IFontSource?> fallbacks_ = new();
     private static FontSystem? regular_, bold_;
     private static bool regularTried_, boldTried_;
+    // Fonts are the process's, read once for worlds that may lay out text side by side on other threads.
+    private static readonly object gate_ = new();
 
     public static FontSystem? Regular
     {
         get
         {
-            if (!regularTried_) { regularTried_ = true; regular_ = Build(RegularFiles); }
-            return regular_;
+            lock (gate_)
+            {
+                if (!regularTried_) { regular_ = Build(RegularFiles); regularTried_ = true; }
+                return regular_;
+            }
         }
     }
 
@@ -42,8 +47,11 @@ public static class UIFonts
     {
         get
         {
-            if (!boldTried_) { boldTried_ = true; bold_ = Build(BoldFiles) ?? Regular; }
-            return bold_;
+            lock (gate_)
+            {
+                if (!boldTried_) { bold_ = Build(BoldFiles) ?? Regular; boldTried_ = true; }
+                return bold_;
+            }
         }
     }
 
@@ -59,9 +67,11 @@ public static class UIFonts
         if (text.Length == 0) return 0;
         var sys = Get(bold);
         if (sys is null) return Estimate(text, size);
-        // Measure at a fixed raster size and scale, so layout is the same at every window size.
+        // Measure at a fixed raster size and scale, so layout is the same at every window size. The glyph cache fills
+        // as it measures and is not safe from two threads, and headless worlds lay out side by side.
         const float reference = 64f;
-        return sys.GetFont(reference).MeasureString(Drawable(text)).X * size / reference;
+        var drawable = Drawable(text);
+        lock (gate_) return sys.GetFont(reference).MeasureString(drawable).X * size / reference;
     }
 
     /// <summary>
@@ -163,22 +173,31 @@ public static class UIFonts
     /// <summary>A fallback font, read on the first call for its file; null (logged once) when it cannot be.</summary>
     internal static IFontSource? SharedSource(string file)
     {
-        if (fallbacks_.TryGetValue(file, out var source)) return source;
-        source = LoadSource(file);
-        fallbacks_[file] = source;
-        if (source is not null) Log.Write($"Font {file} read for a character the fonts before it lack");
-        return source;
+        lock (gate_)
+        {
+            if (fallbacks_.TryGetValue(file, out var source)) return source;
+            source = LoadSource(file);
+            fallbacks_[file] = source;
+            if (source is not null) Log.Write($"Font {file} read for a character the fonts before it lack");
+            return source;
+        }
     }
 
     /// <summary>The fallback fonts read so far (their file paths).</summary>
-    public static IEnumerable<string> LoadedFallbacks => fallbacks_.Where(f => f.Value is not null).Select(f => f.Key);
+    public static IEnumerable<string> LoadedFallbacks
+    {
+        get { lock (gate_) return fallbacks_.Where(f => f.Value is not null).Select(f => f.Key).ToArray(); }
+    }
 
     /// <summary>Forgets loaded fonts (after changing the file lists or the asset root).</summary>
     public static void Reset()
     {
-        regular_ = bold_ = null;
-        fallbacks_.Clear();
-        regularTried_ = boldTried_ = false;
+        lock (gate_)
+        {
+            regular_ = bold_ = null;
+            fallbacks_.Clear();
+            regularTried_ = boldTried_ = false;
+        }
     }
 }
 

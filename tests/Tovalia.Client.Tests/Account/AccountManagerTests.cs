@@ -2,6 +2,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Account;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AccountManagerTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

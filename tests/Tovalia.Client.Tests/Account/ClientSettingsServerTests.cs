@@ -1,5 +1,6 @@
 namespace Tovalia.Client.Tests.Account;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class ClientSettingsServerTests : IDisposable
 {
     public ClientSettingsServerTests() => ClientSettings.Clear();

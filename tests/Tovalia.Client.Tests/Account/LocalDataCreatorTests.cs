@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Account;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class LocalDataCreatorTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

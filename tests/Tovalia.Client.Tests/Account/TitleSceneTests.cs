@@ -5,6 +5,7 @@ using Tovalia.Engine;
 namespace Tovalia.Client.Tests.Account;
 
 /// <summary>The title flow over a scripted back-end: the failures the real server does not produce on demand.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class TitleSceneTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

@@ -9,6 +9,7 @@ namespace Tovalia.Client.Tests.Account;
 /// a record in the localisation table (the texts reach the labels through the scene builders, which the
 /// table's literal scan does not see).
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed partial class TitleTextsTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

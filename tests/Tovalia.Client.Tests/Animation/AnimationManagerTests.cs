@@ -3,6 +3,7 @@ using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client.Tests.Animation;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimationManagerTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();

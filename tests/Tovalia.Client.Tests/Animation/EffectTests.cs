@@ -6,6 +6,7 @@ using static Tovalia.Shared.GameDefine;
 
 namespace Tovalia.Client.Tests.Animation;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class EffectTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();
@@ -101,6 +102,7 @@ public sealed class EffectTests : IDisposable
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimationEventTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();

@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.App;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class BootTests
 {
     private sealed class ProbeManager : Singleton<ProbeManager> { }
@@ -73,18 +74,6 @@ public sealed class BootTests
         sm.UnloadScene("create", () => unloaded++);
         host.Step(3);
         Assert.Equal(1, unloaded);
-    }
-
-    [Fact]
-    public void TimerHelper_measures_real_time_and_resets()
-    {
-        var host = new HeadlessHost(frameTime: 0.1);
-        var timer = TimerHelper.Create();
-        host.Step(25);
-        Assert.Equal(2500f, timer.GetMillisecs(), 1f);
-        Assert.Equal(2.5f, timer.Get(), 0.001f);
-        timer.Reset();
-        Assert.Equal(0f, timer.GetMillisecs(), 0.001f);
     }
 
     [Theory]

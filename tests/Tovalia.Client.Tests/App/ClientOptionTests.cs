@@ -3,6 +3,7 @@ using Tovalia.Client.Tests.Account;
 namespace Tovalia.Client.Tests.App;
 
 /// <summary>The one option parser: what the command line and the settings file accept, refuse and list.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class ClientOptionTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

@@ -5,6 +5,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Avatar;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AvatarManagerTests : IDisposable
 {
     private const ushort FistLeather = 90, SwordIron = 95, ShieldWood = 108;

@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Avatar;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class CreateSceneTests : IDisposable
 {
     private readonly CharacterFixture fx_ = new();

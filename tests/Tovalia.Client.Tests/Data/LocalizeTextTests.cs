@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Data;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class LocalizeTextTests : IDisposable
 {
     private readonly TempDataFolder folder_ = new();

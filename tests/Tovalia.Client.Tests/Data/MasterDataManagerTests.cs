@@ -6,6 +6,7 @@ using static Tovalia.Shared.GameDefine;
 namespace Tovalia.Client.Tests.Data;
 
 /// <summary>The scene's localisation and master data over the shipped assets.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class MasterDataManagerTests : IDisposable
 {
     private readonly string oldRoot_ = Assets.Root;

@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Field;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class CameraTests
 {
     [Theory]
@@ -24,7 +25,7 @@ public sealed class CameraTests
     {
         var host = new HeadlessHost();
         Screen.Width = 1080; Screen.Height = 1920;
-        StableAspect.Letterbox = true;
+        DisplayPreferences.Letterbox = true;
         try
         {
             var cam = new SceneObject("Cam").AddComponent<Camera>();
@@ -42,7 +43,7 @@ public sealed class CameraTests
             Assert.Equal(900f, size.X, 1);
 
             // Switching the setting off fills the window at once.
-            StableAspect.Letterbox = false;
+            DisplayPreferences.Letterbox = false;
             host.Step();
             Assert.Equal(new RectangleF(0, 0, 1, 1), cam.Viewport);
             Assert.Equal(Vector2.Zero, Canvas.CurrentFrame().origin);
@@ -52,7 +53,7 @@ public sealed class CameraTests
         }
         finally
         {
-            StableAspect.Letterbox = false;
+            DisplayPreferences.Letterbox = false;
             Canvas.Region = new RectangleF(0, 0, 1, 1);
             Screen.Width = 540; Screen.Height = 960;
         }

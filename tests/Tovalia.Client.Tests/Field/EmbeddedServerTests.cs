@@ -8,6 +8,7 @@ using Tovalia.Server.Hosting;
 namespace Tovalia.Client.Tests.Field;
 
 /// <summary>The game scene against the reference server, headless over real TCP.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class EmbeddedServerTests : IAsyncLifetime
 {
     private readonly string data_ = Path.Combine(Path.GetTempPath(), "tovalia-field-" + Guid.NewGuid().ToString("N"));

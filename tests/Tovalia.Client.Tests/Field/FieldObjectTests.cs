@@ -197,8 +197,7 @@ public sealed class FieldObjectTests
         var anim = player.AnimationManager;
         var answered = false;
         void OnLog(string line) => answered |= line == "recv PlayerFObjAttackRes";
-        Log.Written += OnLog;
-        using var unhook = new Disposer(() => Log.Written -= OnLog);
+        using var unhook = Log.ListenInWorld(OnLog);
 
         player.PlayAttack();          // the first press only picks the target
         Assert.Same(rock, Targeting.TargetObject);
@@ -249,9 +248,4 @@ public sealed class FieldObjectTests
         Assert.Null(Targeting.TargetObject);
         Assert.False(player.AutoAttack);
     }
-}
-
-internal sealed class Disposer(Action action) : IDisposable
-{
-    public void Dispose() => action();
 }

@@ -16,6 +16,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 }
 
 /// <summary>The game scene in a window against the embedded server, photographed at noon and at midnight.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class FieldScreenshotTests
 {
     public static string ShotDirectory => Path.Combine(Path.GetTempPath(), "tovalia-field-shots");

@@ -69,7 +69,7 @@ public sealed class GameManagerTests
         server.Answer(PacketID.PlayerLogin, () => new PlayerLoginRes { result = ResultCode.GameError });
         var (host, game) = StartGame(server, true);
         var log = new List<string>();
-        Log.Written += log.Add;
+        var listening = Log.ListenInWorld(log.Add);
         try
         {
             Assert.True(host.RunReal(() => log.Contains("Failed PlayerLogin")));
@@ -78,7 +78,7 @@ public sealed class GameManagerTests
             Assert.False(game.SetUpComp);
             Assert.Equal(1f, FadeManager.Instance!.FadeSystem!.cutoutRange);   // the screen stays covered
         }
-        finally { Log.Written -= log.Add; }
+        finally { listening.Dispose(); }
     }
 
     [Fact]

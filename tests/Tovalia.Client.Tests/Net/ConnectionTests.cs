@@ -4,6 +4,7 @@ using Network;
 
 namespace Tovalia.Client.Tests.Net;
 
+[Collection(ProcessStateCollection.Name)]
 public class ConnectionTests
 {
     public enum Side { Nothing, Listening, Silent }

@@ -2,6 +2,7 @@ using Network;
 
 namespace Tovalia.Client.Tests.Net;
 
+[Collection(ProcessStateCollection.Name)]
 public class EventRoutingTests
 {
     private const string Invite = "Bobさんから\n街「港」へ\n勧誘されました\n加入しますか?";

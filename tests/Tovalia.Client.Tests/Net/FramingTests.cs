@@ -2,6 +2,7 @@ using Network;
 
 namespace Tovalia.Client.Tests.Net;
 
+[Collection(ProcessStateCollection.Name)]
 public class FramingTests
 {
     private static byte[] Chat(string name, string message) => TestPeer.Frame(new ChatSayEvent { playerName = name, message = message });

@@ -44,7 +44,7 @@ public sealed class HostileEventTests
             if (line.Contains(" failed", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal))
                 failures.Enqueue(line);
         }
-        Log.Written += OnLog;
+        var listening = Log.ListenInWorld(OnLog);
         try
         {
             var random = HostileValues.Seeded(eventType);
@@ -70,7 +70,7 @@ public sealed class HostileEventTests
         }
         finally
         {
-            Log.Written -= OnLog;
+            listening.Dispose();
         }
         Assert.Empty(failures);
     }

@@ -302,9 +302,7 @@ public sealed class HostileResponseTests
                 if (line.Contains(" failed", StringComparison.Ordinal) || line.Contains("Unhandled exception", StringComparison.Ordinal))
                     failures_.Enqueue(line);
             }
-            Log.Written += OnLog;
-            try { body(); }
-            finally { Log.Written -= OnLog; }
+            using (Log.ListenInWorld(OnLog)) body();
             Assert.Empty(failures_);
         }
 

@@ -9,6 +9,7 @@ namespace Tovalia.Client.Tests.Net;
 /// at the first title with the message, the waiting flows are abandoned, and nothing of the broken stream reaches
 /// a handler.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public class LinkLossTests
 {
     private static byte[] Chat(string name, string message) => TestPeer.Frame(new ChatSayEvent { playerName = name, message = message });

@@ -2,6 +2,7 @@ using Network;
 
 namespace Tovalia.Client.Tests.Net;
 
+[Collection(ProcessStateCollection.Name)]
 public class PairingTests
 {
     private static async Task<Packet> AsPacket<T>(Task<T> task) where T : Packet => await task;

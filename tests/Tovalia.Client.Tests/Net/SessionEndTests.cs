@@ -3,6 +3,7 @@ using Network;
 namespace Tovalia.Client.Tests.Net;
 
 /// <summary>The server's farewell before it closes: the title the lost link returns to learns why.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class SessionEndTests
 {
     [Theory]

@@ -17,7 +17,7 @@ public sealed class UnsentRequestTests
         host.Step();
         var lines = new List<string>();
         void OnLog(string line) { lock (lines) lines.Add(line); }
-        Log.Written += OnLog;
+        var listening = Log.ListenInWorld(OnLog);
         try
         {
             var menu = Runtime.Current!.FindFirstObjectOfType<TownMenu>()!;
@@ -31,7 +31,7 @@ public sealed class UnsentRequestTests
         }
         finally
         {
-            Log.Written -= OnLog;
+            listening.Dispose();
         }
     }
 }

@@ -5,6 +5,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Client.Tests.Translate;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class TranslatorTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(5);

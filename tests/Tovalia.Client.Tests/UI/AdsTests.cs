@@ -57,6 +57,7 @@ internal sealed class AdsRig
     public void Show() => Ads.ShowRewardedAd(Results.Add);
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AdsShowTests
 {
     [Theory]
@@ -126,6 +127,7 @@ public sealed class AdsShowTests
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class HouseAdTests
 {
     [Theory]
@@ -172,6 +174,7 @@ public sealed class HouseAdTests
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class WorldAdvanceButtonTests
 {
     public enum Case { NoAd, Skipped, Accepted, Refused }
@@ -236,6 +239,7 @@ public sealed class WorldAdvanceButtonTests
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class ShareTests
 {
     private static readonly byte[] Png = [0x89, (byte)'P', (byte)'N', (byte)'G'];

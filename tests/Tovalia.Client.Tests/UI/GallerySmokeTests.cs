@@ -13,6 +13,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public class GallerySmokeTests
 {
     [DisplayFact]

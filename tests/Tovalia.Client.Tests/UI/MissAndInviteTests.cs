@@ -9,6 +9,7 @@ namespace Tovalia.Client.Tests.UI;
 /// The real game scene in English against a scripted server: a blow the server calls a miss rises as "Miss" over
 /// the rock, and another player's town invitation reads in English with the names filled in.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class MissAndInviteTests : IDisposable
 {
     private const int RockUUID = 300;

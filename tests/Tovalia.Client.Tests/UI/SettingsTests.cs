@@ -7,6 +7,7 @@ using Tovalia.Engine;
 namespace Tovalia.Client.Tests.UI;
 
 /// <summary>The command keys: defaults, rebinding with swaps and refusals, and what a damaged settings file reads as.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class KeyBindingTests
 {
     [Fact]
@@ -70,6 +71,7 @@ public sealed class KeyBindingTests
 }
 
 /// <summary>The settings window in the real game scene, headless: Escape, the controls and rebinding by a key press.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class SettingsMenuTests
 {
     private static void Press(HeadlessHost host, Keys key)

@@ -11,6 +11,7 @@ namespace Tovalia.Client.Tests.UI;
 /// What a player hears along a first session, in the real game scene with its own sound manager (no stand-in), on
 /// the null audio device: every clip that starts is recorded, step by step, and held against a table.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundRoadTests : IDisposable
 {
     private const int Me = 5, RockUUID = 300, EnemyUUID = 900;

@@ -4,6 +4,7 @@ using Tovalia.Engine;
 namespace Tovalia.Client.Tests.UI;
 
 /// <summary>The player's volumes and focus mute as the sound manager applies them, and the check for a silent scene.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundSettingsTests : IDisposable
 {
     private readonly string data_ = Path.Combine(Path.GetTempPath(), "tovalia-sound-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Engine.Tests.Animation;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimatorTests
 {
     private readonly HeadlessHost host_ = new();
@@ -155,6 +156,7 @@ public sealed class AnimatorTests
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class RigTests
 {
     private readonly HeadlessHost host_ = new();

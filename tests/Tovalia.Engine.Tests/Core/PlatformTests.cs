@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Engine.Tests.Core;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class PlatformTests : IDisposable
 {
     private readonly string dir_ = Path.Combine(Path.GetTempPath(), "tovalia-test-" + Guid.NewGuid().ToString("N"));

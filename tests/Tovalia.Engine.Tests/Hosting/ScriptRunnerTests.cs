@@ -6,6 +6,7 @@ namespace Tovalia.Engine.Tests.Hosting;
 /// The smoke script runner against a loaded machine's timing: the wall clock runs ahead of the game's frame time,
 /// and drawn frames (which serve screenshots) come only when the test says so.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScriptRunnerTests : IDisposable
 {
     private readonly VirtualClock clock_ = new();

@@ -4,6 +4,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Engine.Tests.UI;
 
+[Collection(ProcessStateCollection.Name)]
 public class InputFieldTests
 {
     private static (HeadlessHost host, InputField field) NewField(int limit)

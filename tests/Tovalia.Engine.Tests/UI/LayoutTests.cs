@@ -3,6 +3,7 @@ using Tovalia.Engine;
 
 namespace Tovalia.Engine.Tests.UI;
 
+[Collection(ProcessStateCollection.Name)]
 public class LayoutTests
 {
     /// <summary>

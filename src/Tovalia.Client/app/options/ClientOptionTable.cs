@@ -8,6 +8,9 @@ namespace Tovalia.Client;
 /// </summary>
 public static class ClientOptionTable
 {
+    /// <summary>The developer start's option; the scene it installs lives with the scenes.</summary>
+    public const string DevCharacterSetting = "dev-character";
+
     public static IReadOnlyList<ClientOption> All { get; } =
     [
         ClientOption.Text("data", "DIR", "user data folder (log, settings, local server database)",
@@ -50,7 +53,7 @@ public static class ClientOptionTable
             o => o.Gallery, (o, v) => o with { Gallery = v }),
         ClientOption.Text("scene", "NAME", "developer start: go straight to a scene (e.g. create) after the set-up scene",
             o => o.StartScene, (o, v) => o with { StartScene = v.Trim() }),
-        ClientOption.Text(DevCharacter.Setting, "NAME", "developer start: an account without a character gets one named NAME",
+        ClientOption.Text(DevCharacterSetting, "NAME", "developer start: an account without a character gets one named NAME",
             o => o.DevCharacter, (o, v) => o with { DevCharacter = v }),
         ClientOption.Text("privacy-url", "URL", "the privacy-policy page the title links to",
             o => o.PrivacyUrl, (o, v) => o with { PrivacyUrl = v.Trim() }, ClientOptionChecks.WebAddress),

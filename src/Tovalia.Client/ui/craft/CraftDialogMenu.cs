@@ -58,7 +58,7 @@ public sealed partial class CraftDialogMenu : Component
     public bool IsOpen => windowObj_.Alive() && windowObj_.ActiveSelf;
 
     private static ItemBag? Bag => GameManager.Instance?.ItemBag;
-    private IRewardedAd? Ads => rewardedAd ?? AppManager.Instance?.AdsShow.OrNull() ?? Runtime.Current?.FindFirstObjectOfType<IRewardedAd>();
+    private IRewardedAd? Ads => rewardedAd ?? AppManager.Instance?.RewardedAd ?? Runtime.Current?.FindFirstObjectOfType<IRewardedAd>();
     private CommonDialog? Dialog => commonDialog.Alive() ? commonDialog : UIManager.Instance?.CommonDialog.OrNull() ?? Runtime.Current?.FindFirstObjectOfType<CommonDialog>();
 
     protected override void Awake()

@@ -30,7 +30,7 @@ public sealed partial class UIManager
     /// <summary>True from the press until the world advance's answer (or a video that paid nothing).</summary>
     public bool Advancing => advancing_;
 
-    private IRewardedAd? Ads => rewardedAd ?? AppManager.Instance?.AdsShow.OrNull();
+    private IRewardedAd? Ads => rewardedAd ?? AppManager.Instance?.RewardedAd;
 
     /// <summary>Shows a rewarded video and, when it was watched to the end, asks the server to move the world a day on.</summary>
     public void ProcWorldAdvance()

@@ -9,6 +9,7 @@ public static class GameBoot
     {
         // Every window built from here on takes the game's look.
         UISkin.Apply();
+        AppManager.RewardedAdService = static app => app.GetComponent<AdsShow>() ?? app.AddComponent<AdsShow>();
         GameScenes.RegisterAll(runtime.Scenes);
         PlayerTemplate.Register();
         if (ClientSettings.Current.DevCharacter is { Length: > 0 } name) DevCharacter.Install(runtime, name);

@@ -9,7 +9,7 @@ namespace Tovalia.Client;
 /// </summary>
 public sealed class DevCharacter : Component
 {
-    public const string Setting = "dev-character";
+    public const string Setting = ClientOptionTable.DevCharacterSetting;
     public const int NAME_LIMIT = 10;
 
     /// <summary>Not the first face and hair, so a wrong look on the field shows.</summary>
