@@ -219,11 +219,12 @@ public sealed class SkillUseRequestTests
         var skill = ActionWorld.Skill(12);
         skill.exp = before;
         w.Player.OriginalSkills = [skill];
+        var answered = false;
+        using var unhook = Log.ListenInWorld(line => answered |= line == "recv PlayerSkillUseRes");
         w.Actions.AddQueueAction(null, eActionType.Skill, skill);
         Assert.True(w.RunIdle());
         Assert.True(w.Host.RunReal(() => server.Requests.Contains(PacketID.PlayerSkillUse)));
-        // The answer is on its way; a few real polls deliver it.
-        w.Host.RunReal(() => skill.exp != before, 0.5);
+        Assert.True(w.Host.StepUntilAnswered(() => answered));
         w.Host.Step(2);
         Assert.Equal(after, skill.exp);
     }

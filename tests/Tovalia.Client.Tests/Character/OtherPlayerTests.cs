@@ -135,7 +135,7 @@ public sealed class OtherPlayerTests
         var w = new PlayerWorld(start: new Point(0, 0), registry: true);
         TestWorld.Connect(w.Host, server);
         w.Characters!.RecvOtherMove(Moves((7, 1, 0)));
-        Assert.True(w.Host.RunUntil(() => w.Characters.GetOther(7) is { AvatarLoadFinish: true }, 100));
+        Assert.True(w.Host.RunReal(() => w.Characters.GetOther(7) is { AvatarLoadFinish: true }, 30));
 
         var other = w.Characters.GetOther(7)!;
         Assert.Equal("旅人", other.Name);

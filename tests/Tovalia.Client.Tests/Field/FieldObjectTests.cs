@@ -211,12 +211,7 @@ public sealed class FieldObjectTests
         // Past the hit frame, then the answer; all well inside the second a fist waits between swings.
         host_.Step(6);
         Assert.True(SpinWait.SpinUntil(() => server.Requests.Contains(PacketID.PlayerFObjAttack), 5000));
-        for (var i = 0; i < 10 && !answered; i++)
-        {
-            Thread.Sleep(20);
-            host_.Step();
-        }
-        Assert.True(answered);
+        Assert.True(host_.StepUntilAnswered(() => answered));
 
         var hits = server.Payloads(PacketID.PlayerFObjAttack);
         Assert.Equal(100, new PlayerFObjAttackReq(Assert.Single(hits)).targetUUID);

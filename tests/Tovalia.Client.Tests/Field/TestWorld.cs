@@ -46,6 +46,23 @@ internal static class TestWorld
         return connecting.Result;
     }
 
+    /// <summary>
+    /// Steps at most <paramref name="maxFrames"/> frames until the condition holds, each frame only once more bytes from
+    /// the server have arrived (or a busy machine's patience ran out): answers come in on the reader thread, so a wait
+    /// counted in frames alone can end before they are there, and one counted in real time alone can step too many.
+    /// </summary>
+    public static bool StepUntilAnswered(this HeadlessHost host, Func<bool> condition, int maxFrames = 10)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            var net = NetworkManager.Instance;
+            SpinWait.SpinUntil(() => condition() || net is null || net.AvailableBytes > 0, TimeSpan.FromSeconds(10));
+            host.Step();
+        }
+        return condition();
+    }
+
     public static bool RunReal(this HeadlessHost host, Func<bool> condition, double seconds = 5)
         => host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds));
 

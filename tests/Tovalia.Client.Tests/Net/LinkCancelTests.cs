@@ -6,6 +6,7 @@ namespace Tovalia.Client.Tests.Net;
 /// Every wait for an answer is tied to its connection: a lost link ends them all (a failure response where the
 /// response has a result code, cancelled where it has none), in both the async and the callback form.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public class LinkCancelTests
 {
     public enum Drop { PeerCloses, PeerResets, ClientDisconnects }

@@ -11,6 +11,7 @@ namespace Tovalia.Client.Tests.Net;
 /// another pinned certificate, or a certificate the system does not trust, is refused with a line that says why,
 /// and the connect gives false as for a server that is down.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class TlsConnectionTests : IDisposable
 {
     private readonly string dir_ = Path.Combine(Path.GetTempPath(), "tovalia-tls-client-" + Guid.NewGuid().ToString("N"));
