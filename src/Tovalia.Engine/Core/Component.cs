@@ -88,12 +88,16 @@ public abstract class Component : EngineObject
     {
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
                                                      | System.Reflection.BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        try
         {
-            foreach (var m in t.GetMethods(flags | System.Reflection.BindingFlags.DeclaredOnly))
-                if (m.Name == name && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            // The most derived parameterless method of that name; a hiding one counts too, which only costs a call.
+            var m = type.GetMethod(name, flags, binder: null, Type.EmptyTypes, modifiers: null);
+            return m is null || m.DeclaringType != typeof(Component);
         }
-        return false;
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            return true;
+        }
     }
 }
 
