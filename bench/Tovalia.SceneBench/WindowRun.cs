@@ -64,13 +64,19 @@ public static class WindowRun
             {
                 if (!crowd.Spawned)
                 {
+                    probe?.Print(Console.Out, "walking", walking.Count);
                     bots = joinCrowd?.Invoke();
                     crowd.Spawn(player.CashPos);
                     crowdSince = rt.FrameTime;
                     Console.WriteLine("crowd arriving");
                 }
                 crowd.Frame(player.Position);
-                if (rt.FrameTime - crowdSince >= CrowdSettle && (bots is null || bots.IsCompleted) && crowdRun.Count < frames) crowdRun.Add(t, rt);
+                if (rt.FrameTime - crowdSince >= CrowdSettle && (bots is null || bots.IsCompleted) && crowdRun.Count < frames)
+                {
+                    // The breakdowns are per run: the crowd's own starts with its first measured frame.
+                    if (crowdRun.Count == 0) probe?.Reset();
+                    crowdRun.Add(t, rt);
+                }
                 if (crowdRun.Count >= frames || bots is { IsFaulted: true }) Application.Quit();
                 return;
             }
@@ -91,7 +97,8 @@ public static class WindowRun
             Console.Error.WriteLine($"the window run did not reach the field (standing {standing.Count}, walking {walking.Count} frames)");
             return 1;
         }
-        probe?.Print(Console.Out, "walking", walking.Count);
+        if (crowdRun.Count > 0) probe?.Print(Console.Out, "crowd", crowdRun.Count);
+        else probe?.Print(Console.Out, "walking", walking.Count);
         var runs = new List<FrameStats> { standing.Stats("standing"), walking.Stats("walking") };
         if (crowdRun.Count > 0) runs.Add(crowdRun.Stats("crowd"));
         FrameStats.Print(runs);

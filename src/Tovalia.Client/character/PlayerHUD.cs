@@ -40,6 +40,10 @@ public sealed class PlayerHUD : Component, IScreenDrawable
     {
         if (ctx.Batch is not { } batch) return;
         var pos = ctx.Camera.WorldToScreenPoint(Transform.Position);
+        // A crowd's plates off the view are not laid out at all: generous margins for a long name below or beside.
+        var view = ctx.Camera.PixelRect;
+        if (pos.X < view.Left - FontSize * 16 || pos.X > view.Right + FontSize * 16 || pos.Y < view.Top - FontSize * 3 || pos.Y > view.Bottom)
+            return;
         var y = pos.Y;
         if (nameText.Length > 0) y = Line(batch, nameText, pos.X, y, true);
         if (subText.Length > 0) Line(batch, subText, pos.X, y, false);

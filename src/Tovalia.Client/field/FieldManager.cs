@@ -65,7 +65,13 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
         return FindMap(c.X, c.Y);
     }
 
-    private FieldTileMap? FindMap(int cx, int cy) => tileMaps.Find(m => m.PosX == cx && m.PosY == cy);
+    // A plain loop: a capturing predicate would allocate on each of the many per-frame tile lookups.
+    private FieldTileMap? FindMap(int cx, int cy)
+    {
+        for (var i = 0; i < tileMaps.Count; i++)
+            if (tileMaps[i].PosX == cx && tileMaps[i].PosY == cy) return tileMaps[i];
+        return null;
+    }
 
     public FieldTile? GetTileByTilePos(Point tile) => GetMapByTilePos(tile.X, tile.Y)?.GetTile(tile.X, tile.Y);
 

@@ -42,10 +42,21 @@ public sealed class FieldTileMap : Component
         PosY = y;
     }
 
-    public FieldTile? GetTile(int px, int py) => fieldTiles.Find(t => t.Pos.X == px && t.Pos.Y == py);
+    // Plain loops: every character asks for the tile under it each frame, and a capturing predicate allocates per call.
+    public FieldTile? GetTile(int px, int py)
+    {
+        for (var i = 0; i < fieldTiles.Count; i++)
+            if (fieldTiles[i].Pos.X == px && fieldTiles[i].Pos.Y == py) return fieldTiles[i];
+        return null;
+    }
 
     public FieldObject? GetObject(int px, int py)
-        => FieldObjects.Find(o => o.Alive() && o.Pos.X == px && o.Pos.Y == py);
+    {
+        var objects = FieldObjects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i].Alive() && objects[i].Pos.X == px && objects[i].Pos.Y == py) return objects[i];
+        return null;
+    }
 
     public List<FieldTile> GetTileList() => fieldTiles;
 

@@ -65,7 +65,11 @@ public static class KeyBindings
         _ => "",
     };
 
-    private static string SettingKey(eKeyAction action) => "key." + action.ToString().ToLowerInvariant();
+    // Made once: the game screen reads its bindings every frame.
+    private static readonly Dictionary<eKeyAction, string> settingKeys_ = All.ToDictionary(a => a, a => "key." + a.ToString().ToLowerInvariant());
+
+    private static string SettingKey(eKeyAction action)
+        => settingKeys_.TryGetValue(action, out var key) ? key : "key." + action.ToString().ToLowerInvariant();
 
     public static Keys Get(eKeyAction action)
         => Enum.TryParse<Keys>(UserSettings.GetString(SettingKey(action), ""), out var k) && Enum.IsDefined(k) && !Reserved.Contains(k)

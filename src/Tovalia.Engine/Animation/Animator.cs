@@ -117,6 +117,7 @@ public sealed class Animator : Component
         values_ = new Dictionary<string, float>(values_, StringComparer.Ordinal);
         types_ = new Dictionary<string, AnimatorParameterType>(types_, StringComparer.Ordinal);
         targets_ = new Dictionary<string, Transform?>(StringComparer.Ordinal);
+        posed_ = new Dictionary<AnimationClip, Transform?[]>(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>One step: take at most one transition, advance the state's time, fire the events passed, pose the transforms.</summary>
@@ -251,17 +252,37 @@ public sealed class Animator : Component
 
     private void Pose(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        // A crowd poses hundreds of rigs a frame: the clip's targets are looked up by name once, not per bone and frame.
+        // Each clip keeps its array, so a machine going back and forth between states allocates nothing.
+        if (!posed_.TryGetValue(clip, out var targets) || targets.Length != curves.Count)
         {
-            if (!targets_.TryGetValue(curve.Target, out var t) || t is not null && t.SceneObject.IsDestroyed)
-            {
-                t = curve.Target.Length == 0 ? Transform : Transform.FindDeep(curve.Target);
-                targets_[curve.Target] = t;
-            }
+            if (posed_.Count >= 64) posed_.Clear();   // clips made on the fly must not pile up
+            targets = new Transform?[curves.Count];
+            for (var i = 0; i < curves.Count; i++) targets[i] = Target(curves[i].Target);
+            posed_[clip] = targets;
+        }
+        for (var i = 0; i < curves.Count; i++)
+        {
+            var t = targets[i];
+            if (t is not null && t.SceneObject.IsDestroyed) t = targets[i] = Target(curves[i].Target);
             if (t is null) continue;
-            var k = curve.Sample(time);
+            var k = curves[i].Sample(time);
             t.LocalRotation = k.Rotation;
             t.LocalPosition = k.Position;
         }
+    }
+
+    private Dictionary<AnimationClip, Transform?[]> posed_ = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The transform a curve drives (the animator's own for an empty path), found again once it is destroyed.</summary>
+    private Transform? Target(string path)
+    {
+        if (!targets_.TryGetValue(path, out var t) || t is not null && t.SceneObject.IsDestroyed)
+        {
+            t = path.Length == 0 ? Transform : Transform.FindDeep(path);
+            targets_[path] = t;
+        }
+        return t;
     }
 }

@@ -98,6 +98,20 @@ public sealed class AudioClip
         return clip;
     }
 
+    /// <summary>
+    /// Copies the little-endian PCM bytes of frames [from, from + count) into <paramref name="into"/>, growing it when
+    /// short, and returns how many bytes it wrote: a streaming source refills one buffer instead of a new one a feed.
+    /// </summary>
+    internal int CopyBytes(int fromFrame, int frameCount, ref byte[] into)
+    {
+        fromFrame = Math.Clamp(fromFrame, 0, FrameCount);
+        frameCount = Math.Clamp(frameCount, 0, FrameCount - fromFrame);
+        var length = frameCount * Channels * 2;
+        if (into.Length < length) into = new byte[length];
+        Buffer.BlockCopy(Samples, fromFrame * Channels * 2, into, 0, length);
+        return length;
+    }
+
     /// <summary>Little-endian PCM bytes of frames [from, from + count).</summary>
     internal byte[] Bytes(int fromFrame, int frameCount)
     {

@@ -123,6 +123,8 @@ public sealed class AudioSource : Component
         }
     }
 
+    private byte[] feed_ = [];
+
     private void Feed()
     {
         if (stream_ is null || Clip is null) return;
@@ -137,7 +139,9 @@ public sealed class AudioSource : Component
             }
             var n = Math.Min(chunk, Clip.FrameCount - feedFrame_);
             if (n <= 0) return;
-            stream_.SubmitBuffer(Clip.Bytes(feedFrame_, n));
+            // The stream copies the bytes into its own buffer before returning, so one scratch array serves every feed.
+            var length = Clip.CopyBytes(feedFrame_, n, ref feed_);
+            stream_.SubmitBuffer(feed_, 0, length);
             feedFrame_ += n;
         }
     }
@@ -162,6 +166,7 @@ public sealed class AudioSource : Component
     protected override void OnCloned(CloneMap map)
     {
         stream_ = null;
+        feed_ = [];
         playing_ = false;
     }
 }

@@ -72,4 +72,34 @@ public abstract class Component : EngineObject
     internal void InvokeOnCloned(CloneMap map) => OnCloned(map);
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
+
+    /// <summary>Which of the per-frame calls this component's type overrides: the frame loop skips the others.</summary>
+    internal FrameHooks Hooks => hooks_ ??= HooksOf(GetType());
+
+    private FrameHooks? hooks_;
+
+    // A crowd is thousands of bones and sprites whose types have no Update or LateUpdate of their own; checking
+    // their objects' activity up the hierarchy twice a frame only to call an empty method was most of the loop.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameHooks> hooksByType_ = new();
+
+    private static FrameHooks HooksOf(Type type) => hooksByType_.GetOrAdd(type, static t => new FrameHooks(Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+
+    private static bool Overrides(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                                     | System.Reflection.BindingFlags.NonPublic;
+        try
+        {
+            // The most derived parameterless method of that name; a hiding one counts too, which only costs a call.
+            var m = type.GetMethod(name, flags, binder: null, Type.EmptyTypes, modifiers: null);
+            return m is null || m.DeclaringType != typeof(Component);
+        }
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            return true;
+        }
+    }
 }
+
+/// <summary>Whether a component type has its own <c>Update</c> and <c>LateUpdate</c>.</summary>
+internal sealed record FrameHooks(bool Update, bool LateUpdate);

@@ -132,7 +132,7 @@ public sealed class Runtime
             for (var i = 0; i < count; i++)
             {
                 var c = frameComponents_[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                if (!c.Hooks.Update || !c.Started || !c.IsActiveAndEnabled) continue;
                 var t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try { c.InvokeUpdate(); }
                 catch (Exception e) { Log.Write($"Update of {c} failed: {e}"); }
@@ -149,7 +149,7 @@ public sealed class Runtime
             for (var i = 0; i < count; i++)
             {
                 var c = frameComponents_[i];
-                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                if (!c.Hooks.LateUpdate || !c.Started || !c.IsActiveAndEnabled) continue;
                 var t0 = probe is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
                 try { c.InvokeLateUpdate(); }
                 catch (Exception e) { Log.Write($"LateUpdate of {c} failed: {e}"); }

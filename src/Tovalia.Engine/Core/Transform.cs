@@ -21,9 +21,18 @@ public sealed class Transform
     public int ChildCount => children_.Count;
     public Transform GetChild(int index) => children_[index];
 
-    public Vector2 LocalPosition { get => localPosition_; set => localPosition_ = value; }
-    public float LocalRotation { get => localRotation_; set => localRotation_ = value; }
-    public Vector2 LocalScale { get => localScale_; set => localScale_ = value; }
+    public Vector2 LocalPosition { get => localPosition_; set { localPosition_ = value; Moved(); } }
+    public float LocalRotation { get => localRotation_; set { localRotation_ = value; Moved(); } }
+    public Vector2 LocalScale { get => localScale_; set { localScale_ = value; Moved(); } }
+
+    // Any change to any placement moves this count on, so a world matrix worked out at the current count still
+    // holds. The draw asks for thousands of bones whose parents' chains would otherwise be rebuilt (sines and all)
+    // for every sprite; between two changes each transform's matrix is worked out once.
+    private static long placements_;
+    private long worldAt_ = -1;
+    private Matrix world_;
+
+    private static void Moved() => Interlocked.Increment(ref placements_);
 
     public Transform Root => Parent?.Root ?? this;
 
@@ -32,23 +41,35 @@ public sealed class Transform
     {
         get
         {
+            var now = Volatile.Read(ref placements_);
+            if (worldAt_ == now) return world_;
             var local = Matrix.CreateScale(localScale_.X, localScale_.Y, 1f)
                         * Matrix.CreateRotationZ(MathHelper.ToRadians(localRotation_))
                         * Matrix.CreateTranslation(localPosition_.X, localPosition_.Y, 0f);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            world_ = Parent is null ? local : local * Parent.LocalToWorld;
+            worldAt_ = now;
+            return world_;
         }
     }
 
     public Vector2 Position
     {
         get => Parent is null ? localPosition_ : Parent.TransformPoint(localPosition_);
-        set => localPosition_ = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition_ = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved();
+        }
     }
 
     public float Rotation
     {
         get => Parent is null ? localRotation_ : Parent.Rotation + localRotation_;
-        set => localRotation_ = Parent is null ? value : value - Parent.Rotation;
+        set
+        {
+            localRotation_ = Parent is null ? value : value - Parent.Rotation;
+            Moved();
+        }
     }
 
     public Vector2 LossyScale => Parent is null ? localScale_ : localScale_ * Parent.LossyScale;
@@ -69,6 +90,7 @@ public sealed class Transform
         var worldRotation = Rotation;
         Parent?.children_.Remove(this);
         Parent = parent;
+        Moved();
         parent?.children_.Add(this);
         if (keepWorldPosition)
         {
@@ -130,5 +152,6 @@ public sealed class Transform
         localPosition_ = other.localPosition_;
         localRotation_ = other.localRotation_;
         localScale_ = other.localScale_;
+        Moved();
     }
 }

@@ -18,6 +18,7 @@ namespace Tovalia.Engine;
 /// type hello               text input
 /// shot title               save a screenshot as NAME.png in the output folder; the next step runs once it is written
 /// realinput                from here on the real mouse is in charge between the script's own presses
+/// assemblies               log the names of the assemblies loaded so far, on one line
 /// quit                     once every screenshot is written
 /// </code>
 /// A wait that times out, or a screenshot that is not written, fails the script; the host then exits with a
@@ -200,6 +201,11 @@ public sealed class ScriptRunner
                     Finished = true;
                     return true;
                 case "realinput": realPointer_ = true; return true;
+                case "assemblies":
+                    // What a start path pulled in: a run against another back-end must load no server code.
+                    var names = AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name).Order(StringComparer.Ordinal);
+                    Log.Write("Loaded assemblies: " + string.Join(", ", names));
+                    return true;
                 default:
                     Log.Write("Unknown script step: " + s[0]);
                     return false;

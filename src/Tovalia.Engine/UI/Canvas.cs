@@ -116,8 +116,10 @@ public sealed class Canvas : Component, IScreenDrawable
         var state = new UIState(1f, true, true, all);
         state = Apply(SceneObject, state, root.WorldRect);
         AddEntry(SceneObject, root, state);
-        foreach (var child in Transform.Children.ToArray())
-            Visit(child, CanvasSize, Vector2.One, Vector2.Zero, state);
+        // Index loops here and below: the layout runs for every canvas every frame (twice with the hover test),
+        // and enumerating the read-only lists would box an enumerator per element.
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Visit(Transform.GetChild(i), CanvasSize, Vector2.One, Vector2.Zero, state);
     }
 
     private void Visit(Transform t, Vector2 parentSize, Vector2 scale, Vector2 offset, UIState state)
@@ -129,8 +131,10 @@ public sealed class Canvas : Component, IScreenDrawable
 
         var (local, s, o) = Place(t, rect, parentSize, scale, offset);
         var arranged = false;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutController lc || !c.IsActiveAndEnabled) continue;
             lc.ArrangeChildren(rect);
             arranged = true;
@@ -140,8 +144,8 @@ public sealed class Canvas : Component, IScreenDrawable
         state = Apply(obj, state, rect.WorldRect);
         AddEntry(obj, rect, state);
 
-        foreach (var child in t.Children.ToArray())
-            Visit(child, local.Size, s, o, state);
+        for (var i = 0; i < t.ChildCount; i++)
+            Visit(t.GetChild(i), local.Size, s, o, state);
     }
 
     private static (RectangleF local, Vector2 scale, Vector2 offset) Place(Transform t, UIRect rect, Vector2 parentSize, Vector2 scale, Vector2 offset)
@@ -160,8 +164,10 @@ public sealed class Canvas : Component, IScreenDrawable
 
     private static UIState Apply(SceneObject obj, UIState state, RectangleF rect)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             switch (c)
             {
@@ -195,9 +201,10 @@ public sealed class Canvas : Component, IScreenDrawable
         foreach (var e in entries_)
         {
             if (e.State.Alpha <= 0.001f) continue;
-            foreach (var c in e.Object.Components)
+            var components = e.Object.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
+                if (components[i] is not Graphic g || !g.Enabled || g.IsDestroyed) continue;
                 drawer.SetClip(e.State.Clip);
                 try { g.Draw(drawer, e.Rect.WorldRect, e.State.Alpha); }
                 catch (Exception ex) { Log.Write($"Drawing {g} failed: {ex.Message}"); }
@@ -209,10 +216,19 @@ public sealed class Canvas : Component, IScreenDrawable
     /// <summary>Active canvases, highest order first.</summary>
     public static List<Canvas> ActiveCanvases()
     {
-        var list = Runtime.Current?.FindObjectsOfType<Canvas>() ?? new List<Canvas>();
-        list.Sort(static (a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        var list = new List<Canvas>();
+        ActiveCanvases(list);
         return list;
     }
+
+    /// <summary>Appends the active canvases, highest order first, to <paramref name="into"/> (per-frame callers reuse one list).</summary>
+    public static void ActiveCanvases(List<Canvas> into)
+    {
+        Runtime.Current?.FindObjectsOfType(into);
+        into.Sort(ByOrderDescending);
+    }
+
+    private static readonly Comparison<Canvas> ByOrderDescending = static (a, b) => b.SortOrder.CompareTo(a.SortOrder);
 }
 
 /// <summary>Inherited state of an element: group alpha, interactivity, raycast blocking, clip rectangle.</summary>

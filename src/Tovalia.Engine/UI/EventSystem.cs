@@ -70,12 +70,7 @@ public sealed class EventSystem : Component
     public static EventSystem Ensure() => Current ?? new SceneObject("EventSystem").AddComponent<EventSystem>();
 
     /// <summary>Whether an element on the "UI" layer lies under a window position.</summary>
-    public static bool IsPointerOverUI(Vector2 screenPosition)
-    {
-        foreach (var hit in RaycastAll(screenPosition))
-            if (hit.Layer == UILayer.Index) return true;
-        return false;
-    }
+    public static bool IsPointerOverUI(Vector2 screenPosition) => Hit(screenPosition, uiOnly: true, null) is not null;
 
     /// <summary>Whether the mouse (finger 0) is over a UI element.</summary>
     public static bool IsPointerOverUI() => IsPointerOverUI(Input.MousePosition);
@@ -84,33 +79,59 @@ public sealed class EventSystem : Component
     public static List<SceneObject> RaycastAll(Vector2 screenPosition)
     {
         var hits = new List<SceneObject>();
-        foreach (var canvas in Canvas.ActiveCanvases())
-        {
-            canvas.Layout();
-            var p = canvas.ScreenToCanvas(screenPosition);
-            var entries = canvas.Entries;
-            for (var i = entries.Count - 1; i >= 0; i--)
-            {
-                var e = entries[i];
-                if (!e.State.BlocksRaycasts || !e.State.Clip.Contains(p) || !e.Rect.WorldRect.Contains(p)) continue;
-                foreach (var c in e.Object.Components)
-                {
-                    if (c is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed)
-                    {
-                        hits.Add(e.Object);
-                        break;
-                    }
-                }
-            }
-        }
+        Hit(screenPosition, uiOnly: false, hits);
         return hits;
     }
 
     /// <summary>The topmost element at a window position, or null.</summary>
-    public static SceneObject? Raycast(Vector2 screenPosition)
+    public static SceneObject? Raycast(Vector2 screenPosition) => Hit(screenPosition, uiOnly: false, null);
+
+    // The hover test runs every frame: canvases go into one reused list and the first hit ends the walk, so the
+    // frame allocates nothing here.
+    [ThreadStatic] private static List<Canvas>? canvases_;
+
+    /// <summary>
+    /// Walks the hits topmost first: with <paramref name="all"/> every hit is added to it and null returned;
+    /// otherwise the first hit (on the UI layer only, if asked) is returned.
+    /// </summary>
+    private static SceneObject? Hit(Vector2 screenPosition, bool uiOnly, List<SceneObject>? all)
     {
-        var hits = RaycastAll(screenPosition);
-        return hits.Count > 0 ? hits[0] : null;
+        // A layout that raycasts again while this walk runs gets its own list.
+        var canvases = canvases_ ?? new List<Canvas>();
+        canvases_ = null;
+        try
+        {
+            Canvas.ActiveCanvases(canvases);
+            for (var k = 0; k < canvases.Count; k++)
+            {
+                var canvas = canvases[k];
+                canvas.Layout();
+                var p = canvas.ScreenToCanvas(screenPosition);
+                var entries = canvas.Entries;
+                for (var i = entries.Count - 1; i >= 0; i--)
+                {
+                    var e = entries[i];
+                    if (!e.State.BlocksRaycasts || !e.State.Clip.Contains(p) || !e.Rect.WorldRect.Contains(p)) continue;
+                    if (!CatchesPointer(e.Object)) continue;
+                    if (all is not null) all.Add(e.Object);
+                    else if (!uiOnly || e.Object.Layer == UILayer.Index) return e.Object;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            canvases.Clear();
+            canvases_ = canvases;
+        }
+    }
+
+    private static bool CatchesPointer(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed) return true;
+        return false;
     }
 
     /// <summary>The object itself or its nearest ancestor with a component of type T.</summary>

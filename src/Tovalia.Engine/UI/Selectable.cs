@@ -20,9 +20,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool IsInteractable()
     {
         if (!Interactable) return false;
+        // Every widget asks this each frame for its look: an index walk, no enumerator per ancestor.
         for (var t = Transform; t is not null; t = t.Parent)
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
-                if (g.Enabled && !g.Interactable) return false;
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is CanvasGroup { IsDestroyed: false, Enabled: true, Interactable: false }) return false;
+        }
         return true;
     }
 

@@ -136,6 +136,33 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Posing_follows_a_rebuilt_bone_and_a_copy_poses_its_own_bones()
+    {
+        var c = new AnimatorController("Bones");
+        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true)
+            .AddCurve("Arm", new TransformKey(0f, 0f, Vector2.Zero), new TransformKey(1f, 90f, Vector2.Zero)));
+        var obj = new SceneObject("Rig");
+        var arm = new SceneObject("Arm", obj.Transform);
+        var a = obj.AddComponent<Animator>();
+        a.Controller = c;
+        a.Tick(0.5f);
+        Assert.Equal(45f, arm.Transform.LocalRotation, 3);
+
+        // A new look replaces the bone under the same name: the pose moves on to the new one.
+        EngineObject.DestroyImmediate(arm);
+        var rebuilt = new SceneObject("Arm", obj.Transform);
+        a.Tick(0.25f);
+        Assert.Equal(67.5f, rebuilt.Transform.LocalRotation, 3);
+
+        var copy = SceneObject.Instantiate(obj);
+        var copyArm = copy.Transform.Find("Arm")!;
+        rebuilt.Transform.LocalRotation = 0f;
+        copy.GetComponent<Animator>()!.Tick(0.1f);
+        Assert.NotEqual(0f, copyArm.LocalRotation);
+        Assert.Equal(0f, rebuilt.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void A_looping_clip_fires_its_events_every_lap()
     {
         var c = new AnimatorController("Loop");

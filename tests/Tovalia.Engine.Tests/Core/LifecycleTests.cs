@@ -27,6 +27,48 @@ public sealed class LifecycleTests
         Assert.Equal([":awake", "a:start", "a:update", "a:late", "a:update", "a:late"], Recorder.Calls);
     }
 
+    // The frame loop calls only the per-frame methods a type overrides: inherited, hidden and abstract-base cases.
+    private abstract class LateOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void LateUpdate() => Calls.Add("late");
+    }
+
+    private sealed class InheritsLate : LateOnly { }
+
+    private sealed class HidesUpdate : LateOnly
+    {
+        // Hides instead of overriding: the frame never calls it.
+        public new void Update() => Calls.Add("hidden update");
+    }
+
+    private class UpdatesOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void Update() => Calls.Add("update");
+    }
+
+    private sealed class DerivedOverride : UpdatesOnly
+    {
+        protected override void Update() => Calls.Add("derived update");
+    }
+
+    [Fact]
+    public void Per_frame_calls_reach_inherited_and_derived_overrides_and_only_those()
+    {
+        var host = new HeadlessHost();
+        var obj = new SceneObject("hooks");
+        var inherits = obj.AddComponent<InheritsLate>();
+        var hides = obj.AddComponent<HidesUpdate>();
+        var updates = obj.AddComponent<UpdatesOnly>();
+        var derived = obj.AddComponent<DerivedOverride>();
+        host.Step(2);
+        Assert.Equal(["late", "late"], inherits.Calls);
+        Assert.Equal(["late", "late"], hides.Calls);
+        Assert.Equal(["update", "update"], updates.Calls);
+        Assert.Equal(["derived update", "derived update"], derived.Calls);
+    }
+
     [Fact]
     public void Inactive_objects_wake_when_activated_and_get_no_updates_before()
     {
