@@ -43,12 +43,6 @@ public ref struct PacketReader
     /// <summary>Bytes left after <see cref="Position"/>.</summary>
     public readonly int Remaining => bytes_.Length - position_;
 
-    private bool Done(bool ok)
-    {
-        if (!ok) failed_ = true;
-        return ok;
-    }
-
     // The hot path: position_ stays within [0, length] by construction, so one length test per field
     // (the same contract as Packet's static decoders: too few bytes, nothing changes) and then an unaligned
     // load with no second bounds check.
@@ -150,7 +144,16 @@ public ref struct PacketReader
         return true;
     }
 
-    public bool Read(ref string value) => !failed_ && Done(Packet.Deserialize(ref value, ref position_, bytes_));
+    /// <summary>u16 byte count n, then n bytes of UTF-8 (see <see cref="Packet.Deserialize(ref string, ref int, ReadOnlySpan{byte})"/>).</summary>
+    public bool Read(ref string value)
+    {
+        if (!Fits(2)) return Fail();
+        int n = BinaryPrimitives.ReadUInt16LittleEndian(bytes_.Slice(position_));
+        if (bytes_.Length - position_ - 2 < n) return Fail();
+        value = n == 0 ? string.Empty : RecentText.Decode(bytes_.Slice(position_ + 2, n));
+        position_ += 2 + n;
+        return true;
+    }
 
     /// <summary>
     /// One embedded record, decoded by its own decoder from the current position (its own position 0);
@@ -176,7 +179,14 @@ public ref struct PacketReader
     /// defaults, and the reader is then <see cref="Failed"/>. Capacity is reserved only for what the bytes left
     /// can hold, so a hostile count allocates nothing up front. Returns true when the count was read.
     /// </summary>
-    public bool Read<T>(ref List<T> list) where T : Packet, new()
+    public bool Read<T>(ref List<T> list) where T : Packet, new() => Read<T, VirtualCodec<T>>(ref list);
+
+    /// <summary>
+    /// As <see cref="Read{T}(ref List{T})"/>, with the element's construction and decoder supplied by a struct
+    /// <typeparamref name="TCodec"/>: the method is then compiled for that record alone, so the constructor and the
+    /// decoder inline into the loop instead of one delegate and one virtual call per element. The hot lists use it.
+    /// </summary>
+    internal bool Read<T, TCodec>(ref List<T> list) where T : Packet where TCodec : struct, IRecordCodec<T>
     {
         if (failed_) return false;
         ushort count = 0;
@@ -186,34 +196,60 @@ public ref struct PacketReader
         // Every record of the protocol takes at least 4 bytes.
         int reserve = Math.Min((int)count, Remaining / 4 + 1);
         list.EnsureCapacity(list.Count + reserve);
-        var create = PacketFactory<T>.Create;
         // Elements go straight into the list's array through a span: no per-element Add and no array-store type
         // check, which were a fifth of a small record's decoding.
         int start = list.Count, i = 0;
         CollectionsMarshal.SetCount(list, start + reserve);
-        var slots = CollectionsMarshal.AsSpan(list);
+        var slots = CollectionsMarshal.AsSpan(list).Slice(start);
+        int size = default(TCodec).FixedSize;
+        if (size > 0 && (long)count * size <= Remaining && slots.Length == count)
+        {
+            // Fixed-size records that all fit: one length test for the whole list instead of one per element,
+            // the same bytes read as element by element.
+            ref byte at = ref Unsafe.Add(ref MemoryMarshal.GetReference(bytes_), position_);
+            for (; i < slots.Length; i++)
+            {
+                var element = default(TCodec).Create();
+                default(TCodec).Decode(element, new FieldBlock(in Unsafe.Add(ref at, i * size), size));
+                slots[i] = element;
+            }
+            position_ += count * size;
+            return true;
+        }
         for (; i < count && !failed_; i++)
         {
-            var element = create();
-            element.DeserializeFrom(ref this);
-            if (i >= slots.Length - start)
+            var element = default(TCodec).Create();
+            default(TCodec).Decode(element, ref this);
+            if ((uint)i >= (uint)slots.Length)
             {
                 CollectionsMarshal.SetCount(list, start + i);
                 list.Add(element);
                 CollectionsMarshal.SetCount(list, list.Capacity);
-                slots = CollectionsMarshal.AsSpan(list);
+                slots = CollectionsMarshal.AsSpan(list).Slice(start);
                 continue;
             }
-            slots[start + i] = element;
+            slots[i] = element;
         }
         // The rest of a list whose element ran short: defaults, unless the input is to be rejected anyway.
         if (!strict_)
         {
-            for (; i < count && i < slots.Length - start; i++) slots[start + i] = create();
+            for (; i < count && i < slots.Length; i++) slots[i] = default(TCodec).Create();
             CollectionsMarshal.SetCount(list, start + i);
-            for (; i < count; i++) list.Add(create());
+            for (; i < count; i++) list.Add(default(TCodec).Create());
         }
         else CollectionsMarshal.SetCount(list, start + i);
         return true;
+    }
+
+    /// <summary>Any record: the cached constructor and its virtual decoder.</summary>
+    private readonly struct VirtualCodec<T> : IRecordCodec<T> where T : Packet, new()
+    {
+        public T Create() => PacketFactory<T>.Create();
+
+        public void Decode(T record, ref PacketReader reader) => record.DeserializeFrom(ref reader);
+
+        public int FixedSize => 0;
+
+        public void Decode(T record, FieldBlock block) { }
     }
 }

@@ -15,6 +15,6 @@ public class FieldMapInfoEvent : Packet
 
     public override void DeserializeFrom(ref PacketReader reader)
     {
-        reader.Read(ref fieldTileMaps);
+        reader.Read<FieldTileMapPacket, FieldTileMapPacket.Codec>(ref fieldTileMaps);
     }
 }

@@ -15,6 +15,6 @@ public class OtherMoveEvent : Packet
 
     public override void DeserializeFrom(ref PacketReader reader)
     {
-        reader.Read(ref moveList);
+        reader.Read<ObjectMovePacket, ObjectMovePacket.Codec>(ref moveList);
     }
 }

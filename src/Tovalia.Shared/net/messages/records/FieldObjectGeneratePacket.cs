@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Network;
 
 /// <summary>One field object placed on the map. Base of <c>FieldObjectGenerateEvent</c>.</summary>
@@ -28,7 +30,11 @@ public class FieldObjectGeneratePacket : Packet
         writer.Write(ownerUUID);
     }
 
-    public override void DeserializeFrom(ref PacketReader reader)
+    public override void DeserializeFrom(ref PacketReader reader) => ReadFields(ref reader);
+
+    /// <summary>The decoder itself, not virtual, so the list codec can inline it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void ReadFields(ref PacketReader reader)
     {
         if (reader.TryBlock(18, out var head))
         {
@@ -55,5 +61,17 @@ public class FieldObjectGeneratePacket : Packet
         }
         reader.Read(ref quality);
         reader.Read(ref ownerUUID);
+    }
+
+    /// <summary>Makes and decodes list elements of this record without a delegate or virtual call.</summary>
+    internal readonly struct Codec : IRecordCodec<FieldObjectGeneratePacket>
+    {
+        public FieldObjectGeneratePacket Create() => new();
+
+        public void Decode(FieldObjectGeneratePacket record, ref PacketReader reader) => record.ReadFields(ref reader);
+
+        public int FixedSize => 0;
+
+        public void Decode(FieldObjectGeneratePacket record, FieldBlock block) { }
     }
 }

@@ -22,11 +22,26 @@ public class FieldTileMapPacket : Packet
         writer.WriteList(fieldObjects);
     }
 
-    public override void DeserializeFrom(ref PacketReader reader)
+    public override void DeserializeFrom(ref PacketReader reader) => ReadFields(ref reader);
+
+    /// <summary>The decoder itself, not virtual, so the list codec calls it directly.</summary>
+    internal void ReadFields(ref PacketReader reader)
     {
         reader.Read(ref posX);
         reader.Read(ref posY);
-        reader.Read(ref fieldTiles);
-        reader.Read(ref fieldObjects);
+        reader.Read<FieldTilePacket, FieldTilePacket.Codec>(ref fieldTiles);
+        reader.Read<FieldObjectGeneratePacket, FieldObjectGeneratePacket.Codec>(ref fieldObjects);
+    }
+
+    /// <summary>Makes and decodes list elements of this record without a delegate or virtual call.</summary>
+    internal readonly struct Codec : IRecordCodec<FieldTileMapPacket>
+    {
+        public FieldTileMapPacket Create() => new();
+
+        public void Decode(FieldTileMapPacket record, ref PacketReader reader) => record.ReadFields(ref reader);
+
+        public int FixedSize => 0;
+
+        public void Decode(FieldTileMapPacket record, FieldBlock block) { }
     }
 }
