@@ -180,8 +180,9 @@ public sealed class HostileResponseTests
                 // Real seconds: generous, since a loaded machine steps these frames slowly.
                 Assert.True(scene.Host.RunReal(() => scene.Server.Requests.Count(id => id == f.Request) > asked, 60),
                     $"{flow}: the request was not sent");
-                // The answer arrives, then the flow runs on through its dialogs and animations.
-                scene.Host.RunReal(() => task is null || task.IsCompleted, 6);
+                // The answer arrives (a callback flow has no task: its request stops waiting), then the flow runs on
+                // through its dialogs and animations.
+                scene.Host.RunReal(() => task?.IsCompleted ?? !Waiting(f.Request), 30);
                 scene.Host.Step(20);
                 if (task is { IsFaulted: true }) Assert.Fail($"{flow} failed: {task.Exception}");
                 CloseDialogs();
@@ -190,6 +191,9 @@ public sealed class HostileResponseTests
         });
         scene.AssertMenuAnswersATap();
     }
+
+    private static bool Waiting(ushort request)
+        => NetworkManager.Instance is { } net && net.WaitingRequests.Any(r => r.packet.ID == request);
 
     private static void CloseDialogs()
     {
