@@ -11,6 +11,8 @@ public static class GameBoot
         UISkin.Apply();
         AppManager.RewardedAdService = static app => app.GetComponent<AdsShow>() ?? app.AddComponent<AdsShow>();
         GameScenes.RegisterAll(runtime.Scenes);
+        // The server's farewell reaches the title through the connection layer's notice hook.
+        Network.NetworkManager.SessionEndNotice = TitleSessionEndNotice.Instance;
         PlayerTemplate.Register();
         if (ClientSettings.Current.DevCharacter is { Length: > 0 } name) DevCharacter.Install(runtime, name);
         if (ClientSettings.Current.StartScene is { Length: > 0 } start) StartIn(runtime, start);

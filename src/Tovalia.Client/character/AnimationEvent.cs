@@ -107,6 +107,6 @@ public sealed class AnimationEvent : Component
         if (!over.Alive()) return;
         Log.Write($"Miss at {over.Name} ({target.UUID})");
         Find<IUpLogReceiver>()?.CreateUpLog(over.Transform.Position, MissText, Color.White);
-        SoundManager.Instance?.PlayeSE(SE.Miss);
+        GameSound.Current?.PlayeSE(SE.Miss);
     }
 }

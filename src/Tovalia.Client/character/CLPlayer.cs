@@ -249,7 +249,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
         // In 64 bits: the server's HP may be any 32-bit value, and the difference of two of them need not fit 32.
         var text = Math.Abs((long)hp - old).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var color = hp < old ? Color.Red : Color.Lime;
-        SoundManager.Instance?.PlayeSE(hp < old ? SE.EnemyHit : SE.Heal);
+        GameSound.Current?.PlayeSE(hp < old ? SE.EnemyHit : SE.Heal);
         if (SceneServices.Find<IUpLogReceiver>() is { } log) log.CreateUpLog(Position, text, color);
         else Log.Write("uplog " + (hp < old ? "-" : "+") + text);
     }

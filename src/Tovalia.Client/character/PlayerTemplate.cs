@@ -71,7 +71,7 @@ public static class PlayerTemplate
     public const string EquipmentPrefix = "Player/Equipments/";
 
     /// <summary>The drawing layer "Player".</summary>
-    public const int PlayerSortingLayer = 20;
+    public const int PlayerSortingLayer = AvatarManager.PlayerSortingLayer;
 
     /// <summary>The far side of the body is drawn a little darker so the two sides read apart.</summary>
     public static readonly Color FarTint = new(196, 196, 212);
@@ -163,6 +163,7 @@ public static class PlayerTemplate
         hair1.Color = hair2.Color = new Color(hairColor.R, hairColor.G, hairColor.B);
 
         var avatar = root.AddComponent<AvatarManager>();
+        avatar.GameBag = static () => GameManager.Instance?.ItemBag;
         avatar.spriteMeshes_ = [face, head, hair1, hair2];
         avatar.bones_ = BoneNames.Select(n => bones[n]).ToArray();
         avatar.sorts_ = (int[])Sorts.Clone();

@@ -64,7 +64,7 @@ public sealed class SkillManager : Singleton<SkillManager>, ISkillEventReceiver
             Runtime.Current?.FindFirstObjectOfType<IUpLogReceiver>()?.CreateUpLog(at, text, Color.White);
             LastUpLog = text;
             // A whole level gained (Exp counts hundredths of a level).
-            if (exp / 100 > s.Exp / 100) SoundManager.Instance?.PlayeSE(SE.LevelUp);
+            if (exp / 100 > s.Exp / 100) GameSound.Current?.PlayeSE(SE.LevelUp);
         }
         s.Exp = exp;
     }

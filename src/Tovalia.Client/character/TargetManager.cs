@@ -27,7 +27,7 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
     public Image? barImage_;
     public Label? nameText_;
     public Label? hpText_;
-    public TweenAnimation? targetNameAnime_;
+    public IPanelAnimation? targetNameAnime_;
     public Button? infoButton_;
     public Button? townInviteButton_;
     public FieldObject? dummyTarget;
@@ -288,4 +288,14 @@ public interface ITownTargetActions
 {
     void OpenOther(int townObjectUUID);
     void Invite(CLOtherPlayer player);
+}
+
+/// <summary>How the name panel pops in and out (a UI tween): forwards to show, backwards to hide.</summary>
+public interface IPanelAnimation
+{
+    SceneObject SceneObject { get; }
+    bool Playing { get; }
+    void SetUp();
+    void Play();
+    void PlayReverse();
 }

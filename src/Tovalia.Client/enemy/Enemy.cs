@@ -94,7 +94,7 @@ public sealed class Enemy : Character, ITouchedObject, IColliderDistance
             // A heal shows as a negative number.
             SceneServices.Find<IUpLogReceiver>()?.CreateUpLog(Position, (old - HP).ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White);
             EffectManager.Instance?.CreateEffect(eEffectType.Damage, Position, 2f, Color.Black, eEffectMoveType.Normal, null, 1f);
-            SoundManager.Instance?.PlayeSE(HP <= 0 ? SE.EnemyDefeated : HP < old ? SE.Hit : SE.Heal);
+            GameSound.Current?.PlayeSE(HP <= 0 ? SE.EnemyDefeated : HP < old ? SE.Hit : SE.Heal);
         }
         TargetUUID = info.Target;
         if (TargetUUID > 0) state = State.Battle;

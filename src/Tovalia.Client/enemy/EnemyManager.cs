@@ -100,6 +100,6 @@ public sealed class EnemyManager : Singleton<EnemyManager>, IEnemyEventReceiver,
         Prune();
         var player = CharacterManager.Instance?.Player.OrNull();
         var battle = player is not null && enemies.Exists(e => e.TargetUUID == player.UUID);
-        SoundManager.Instance?.PlayBGM(battle ? SoundManager.eBGM.Battle : SoundManager.eBGM.Field);
+        GameSound.Current?.PlayFieldMusic(battle);
     }
 }

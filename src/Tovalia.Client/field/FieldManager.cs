@@ -240,7 +240,7 @@ public sealed class FieldManager : Singleton<FieldManager>, IFieldEventReceiver
 
     private static void PlacedSound(ResultPacket res)
     {
-        if (res.result == ResultCode.Success) SoundManager.Instance?.PlayeSE(SE.Place);
+        if (res.result == ResultCode.Success) GameSound.Current?.PlayeSE(SE.Place);
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
             var text = (old - hp).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (Runtime.Current?.FindFirstObjectOfType<IUpLogReceiver>() is { } log) log.CreateUpLog(Transform.Position, text, Color.White);
             else Log.Write($"uplog {text} at {Name} ({UUID})");
-            if (hp < old) SoundManager.Instance?.PlayeSE(hp <= 0 ? SE.HeavyHit : SE.Hit);
+            if (hp < old) GameSound.Current?.PlayeSE(hp <= 0 ? SE.HeavyHit : SE.Hit);
             // Black leaves the effect in its own colours.
             EffectManager.Instance?.CreateEffect(eEffectType.Damage, Transform.Position, DAMAGE_EFFECT_TIME, Color.Black,
                 eEffectMoveType.Normal, null, 1f);
@@ -122,7 +122,7 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
         if (IsTown) Runtime.Current.FindFirstObjectOfType<ITownTargetActions>()?.OpenOther(UUID);
         else if (IsChange) SendObjectAction();
         else if (IsBox && CharacterManager.Instance?.Player.OrNull() is { } me && me.UUID == OwnerUUID)
-            (UIManager.Instance?.ItemExchangeMenu.OrNull() ?? Runtime.Current.FindFirstObjectOfType<ItemExchangeMenu>())?.Open(UUID);
+            Runtime.Current.FindFirstObjectOfType<IItemBoxWindow>()?.OpenBox(UUID);
     }
 
     /// <summary>Asks the server to switch a switchable object the local player may operate; the change comes back as an event.</summary>
@@ -162,4 +162,10 @@ public sealed class FieldObjectTileSetter : Component
     }
 
     protected override void OnDestroy() => FieldManager.Instance?.RemoveTileObj(Transform.Position);
+}
+
+/// <summary>The window that shows a box's contents to its owner (the exchange menu, or the UI shell that holds it).</summary>
+public interface IItemBoxWindow
+{
+    void OpenBox(int boxUUID);
 }

@@ -14,6 +14,9 @@ public sealed class ProtectedAreaBorder : Renderer
     /// <summary>Dash and gap lengths, and the line's width, in tiles.</summary>
     public const float Dash = 0.6f, Gap = 0.4f, Width = 0.12f;
 
+    /// <summary>Tiles from -29 to 29 on both axes are the protected centre where nothing is built.</summary>
+    public const int ProtectedHalf = 29;
+
     protected override void Awake()
     {
         SortingLayer = 0;
@@ -24,7 +27,7 @@ public sealed class ProtectedAreaBorder : Renderer
     /// <summary>The protected square's world corners (min, max) for the field's current origin.</summary>
     public static (Vector2 min, Vector2 max) WorldBounds(FieldManager field)
     {
-        var n = ActionShortcut.PROTECTED_HALF;
+        var n = ProtectedHalf;
         var lo = field.GetCurrentWorldPosByTilePos(new Point(-n, -n));
         var hi = field.GetCurrentWorldPosByTilePos(new Point(n, n));
         var cell = field.GetCurrentWorldPosByTilePos(new Point(-n + 1, -n + 1)) - lo;

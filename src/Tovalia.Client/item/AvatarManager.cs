@@ -32,6 +32,9 @@ public sealed class AvatarManager : Component
     public const string HairPrefix = "Player/SpriteMeshs/Hair/Hair";
     public const string WeaponPrefix = "Player/Weapon/";
     public const string EquipmentPrefix = "Player/Equipments/";
+
+    /// <summary>The drawing layer "Player", which equipment pieces join.</summary>
+    public const int PlayerSortingLayer = 20;
     public static readonly Color Gold = new(255, 215, 0, 255);
 
     public SpriteMeshInstance?[] spriteMeshes_ = new SpriteMeshInstance?[4];
@@ -53,10 +56,13 @@ public sealed class AvatarManager : Component
     public PlayerEquipData EquipData => equipData_.Clone();
     public OtherEquipData OtherEquipData => otherEquipData_.Clone();
 
+    /// <summary>The game's bag, asked at each look-up since the game scene holding it comes and goes; set by the player template.</summary>
+    public Func<ItemBag?>? GameBag { get; set; }
+
     /// <summary>The bag the local player's UUIDs are looked up in; the game's bag unless one is given.</summary>
     public ItemBag? Bag
     {
-        get => bag_ ?? GameManager.Instance?.ItemBag;
+        get => bag_ ?? GameBag?.Invoke();
         set => bag_ = value;
     }
 
@@ -354,7 +360,7 @@ public sealed class AvatarManager : Component
             Log.Write($"The rig of {SceneObject.Name} has no bone {bone}.");
             return;
         }
-        SkeletonRig.Attach(piece, target, PlayerTemplate.PlayerSortingLayer, sorts_[(int)bone]);
+        SkeletonRig.Attach(piece, target, PlayerSortingLayer, sorts_[(int)bone]);
     }
 
     // ------------------------------------------------------------------ shine

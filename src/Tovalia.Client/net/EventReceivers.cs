@@ -105,6 +105,16 @@ public interface IDialogEventReceiver
     void Open(string titleText, string mainText, IReadOnlyList<(string text, Action? action)> buttons);
 }
 
+/// <summary>
+/// Keeps the server's reason for ending a session (a <see cref="SessionEndEvent"/> constant) until the title tells
+/// the player; while one is pending the bare "connection lost" notice is left out.
+/// </summary>
+public interface ISessionEndNotice
+{
+    void Post(byte reason);
+    bool Pending { get; }
+}
+
 /// <summary>Finds the receiver of an event.</summary>
 internal static class EventReceivers
 {

@@ -1,4 +1,3 @@
-using Tovalia.Client;
 using Tovalia.Engine;
 
 namespace Network;
@@ -11,13 +10,11 @@ public sealed partial class NetworkManager
     {
         var reason = ((SessionEndEvent)packet).reason;
         Log.Write("SessionEnd: the server ends this session, reason " + reason);
-        switch (reason)
-        {
-            case SessionEndEvent.ReplacedByAnotherLogin: TitleNotice.Post(TitleNotice.ReplacedTitle, TitleNotice.ReplacedText); break;
-            case SessionEndEvent.SaveFailed: TitleNotice.Post(TitleNotice.SaveFailedTitle, TitleNotice.SaveFailedText); break;
-            case SessionEndEvent.RemovedByOperator: TitleNotice.Post(TitleNotice.RemovedTitle, TitleNotice.RemovedText); break;
-        }
+        SessionEndNotice?.Post(reason);
     }
+
+    /// <summary>Where the server's reasons go; set by the boot, the title that the lost link returns to reads them.</summary>
+    public static ISessionEndNotice? SessionEndNotice { get; set; }
 
     /// <summary>
     /// At a lost link: frames still waiting behind the one-per-frame dispatch are dropped with the connection, but the

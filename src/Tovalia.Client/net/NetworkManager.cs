@@ -142,7 +142,7 @@ public sealed partial class NetworkManager : Singleton<NetworkManager>
         Log.Write("The connection to the server was lost.");
         ResetConnection();
         // A server that said why it ended the session is told on the title instead of a bare "connection lost".
-        linkLostUntold_ = !TitleNotice.Pending;
+        linkLostUntold_ = SessionEndNotice?.Pending != true;
         var scenes = World.SceneManager.Instance;
         if (scenes is null) Log.Write("No scene manager to return to the title with.");
         else scenes.LoadScene("title1", static () => { }, World.LoadSceneMode.Single);

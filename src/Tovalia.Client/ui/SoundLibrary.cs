@@ -35,11 +35,3 @@ public static class SoundLibrary
         return new AudioClip(name, sound.Samples, Synth.SampleRate) { LoopStartFrame = sound.LoopStart };
     }
 }
-
-/// <summary>The sound effects by the index the game plays them at (the generator's table, <see cref="SoundEffects"/>).</summary>
-public static class SE
-{
-    public const int Tap = 0, Cancel = 1, Hit = 2, HeavyHit = 3, Pickup = 4, Craft = 5, LevelUp = 6, WindowOpen = 7,
-        WindowClose = 8, MenuOpen = 9, EnemyDefeated = 10, Place = 11, Heal = 12, Miss = 13, Splash = 14, BowShot = 15,
-        Enhance = 16, Chat = 17, EnemyHit = 18, StepSand = 19, StepGrass = 20, StepStone = 21;
-}

@@ -7,7 +7,7 @@ namespace Tovalia.Client;
 /// music resumes where it was cut off. Clips come from <see cref="SoundLibrary"/>. The player's volumes and the
 /// mute while the window is in the background (<see cref="UserSettings"/>) scale both.
 /// </summary>
-public sealed class SoundManager : Singleton<SoundManager>
+public sealed class SoundManager : Singleton<SoundManager>, IGameSound
 {
     public enum eBGM { Title = 0, Field = 1, Battle = 2, None = 3 }
 
@@ -69,6 +69,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         if (index < 0 || index >= seAudioClips.Length || seAudioClips[index] is not { } clip) return;
         seSource?.PlayOneShot(clip, EffectGain);
     }
+
+    public void PlayFieldMusic(bool battle) => PlayBGM(battle ? eBGM.Battle : eBGM.Field);
 
     public void PlayBGM(eBGM bgm)
     {

@@ -1,4 +1,5 @@
 using Tovalia.Engine;
+using World.Object;
 
 namespace Tovalia.Client;
 
@@ -7,7 +8,7 @@ namespace Tovalia.Client;
 /// Backwards gives each tween the time totalTime − t, so a reverse play starts in the end state and finishes
 /// in the start state. Every window's open and close animation is one of these.
 /// </summary>
-public sealed class TweenAnimation : Component
+public sealed class TweenAnimation : Component, IPanelAnimation
 {
     public List<TweenBase>? tweens;
     public float currentTime;

@@ -11,7 +11,7 @@ namespace Tovalia.Client;
 /// The server owns the box; the window keeps a copy of its contents and changes that copy, and the bag, only after
 /// the server has accepted a move. It checks no capacity itself: the server refuses what does not fit.
 /// </summary>
-public sealed partial class ItemExchangeMenu : Component
+public sealed partial class ItemExchangeMenu : Component, IItemBoxWindow
 {
     public const string DepositCaption = "預ける";
     public const string WithdrawCaption = "引き出す";
@@ -53,6 +53,8 @@ public sealed partial class ItemExchangeMenu : Component
 
     /// <summary>Asks for the box's contents and shows the window once they arrive; returns at once.</summary>
     public void Open(int objectUUID) => LastOpen = OpenAsync(objectUUID);
+
+    void IItemBoxWindow.OpenBox(int boxUUID) => Open(boxUUID);
 
     private async Task OpenAsync(int objectUUID)
     {

@@ -10,7 +10,7 @@ namespace Tovalia.Client;
 /// The windows are built by their own layers. A content field the scene builder did not set is looked up among the
 /// scene's canvases (hidden windows included).
 /// </remarks>
-public sealed partial class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>, IItemBoxWindow
 {
     public MenuManager? menuManager;
     public List<IMenuContent> mainMenuContens = new();
@@ -99,4 +99,8 @@ public sealed partial class UIManager : Singleton<UIManager>
             if (match(c)) return c;
         return null;
     }
+
+    // The shell's menu may be hidden, so a box is opened through it rather than found among the active windows.
+    void IItemBoxWindow.OpenBox(int boxUUID)
+        => (ItemExchangeMenu.OrNull() ?? Runtime.Current?.FindFirstObjectOfType<ItemExchangeMenu>())?.Open(boxUUID);
 }

@@ -16,7 +16,7 @@ namespace Tovalia.Client;
 public sealed class ActionShortcut : Component, IShortcutEventReceiver
 {
     /// <summary>Tiles from -29 to 29 on both axes are the protected centre where nothing is built.</summary>
-    public const int PROTECTED_HALF = 29;
+    public const int PROTECTED_HALF = ProtectedAreaBorder.ProtectedHalf;
     public const int SIGN_TEXT_MAX = 10;
     public const int TOWN_NAME_MAX = 20;
 
