@@ -24,7 +24,7 @@ public static class CodeWarmup
         // into a client that plays on another back-end, so it is warmed only when they are here anyway. (Warming
         // the in-process server as well did not shorten its creation answer.)
         if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Tovalia.Server"))
-            assemblies.Insert(0, typeof(GameBoot).Assembly);
+            assemblies.Insert(0, typeof(CodeWarmup).Assembly);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Running = done.Task;
         var thread = new Thread(() =>
