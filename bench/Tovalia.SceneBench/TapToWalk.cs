@@ -10,7 +10,7 @@ namespace Tovalia.SceneBench;
 /// <summary>
 /// Time from the start tap on the title to the server's first accepted move, frames paced at 30 fps in real time
 /// as in play, with D held from the moment the game scene is up. Each step is stamped the first frame it is seen:
-/// the title's cover complete (the end of its fade), the back-end login, the game connection, the game scene, the
+/// the title's cover complete (the end of its fade), the back-end login, the game connection, the character created (first start), the game scene, the
 /// player built, the first chunks, the set-up complete, and the first move answer.
 /// </summary>
 internal static class TapToWalk
@@ -43,6 +43,7 @@ internal static class TapToWalk
         {
             if (line.StartsWith("Congratulations", StringComparison.Ordinal)) Stamp("back-end login");
             else if (line.Contains("と接続しました", StringComparison.Ordinal)) Stamp("game connection");
+            else if (line.StartsWith("Created the developer character", StringComparison.Ordinal)) Stamp("character created");
             else if (line == "recv PlayerMoveRes") Stamp("first move accepted");
         }
         Log.Written += OnLog;

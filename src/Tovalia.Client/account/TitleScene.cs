@@ -114,6 +114,8 @@ public sealed class TitleScene : Component
         // The back-end's answers change nothing the player sees before the cover is complete, so they are asked
         // for while the screen fades and acted on after it: the start no longer waits for them beyond the fade.
         var backend = LoginAndTitleData();
+        // The fade is the first idle stretch of a cold process: compile what the next scenes run meanwhile.
+        CodeWarmup.Start();
         if (TheFade is { } fade) await fade.FadeIn(2.0f);
 
         var account = AccountManager.Instance;
