@@ -5,7 +5,8 @@ namespace Tovalia.Client;
 
 /// <summary>
 /// The shipped clips (assets/Audio: BGM/Title|Field|Battle.wav, SE/{index}.wav), loaded once per process; a clip
-/// whose file is missing is made by the generator the shipped files come from.
+/// whose file is missing is made by the generator the shipped files come from. Music streams from its file (three
+/// tracks held decoded were ~9.5 MB); the effects are short and held, so a hit plays with no file read.
 /// </summary>
 public static class SoundLibrary
 {
@@ -16,7 +17,7 @@ public static class SoundLibrary
 
     public static AudioClip?[] LoadMusic()
     {
-        music_ ??= MusicLoops.Names.Select(n => AudioClip.Load("Audio/BGM/" + n) ?? Generated(n, MusicLoops.Build(n))).ToArray();
+        music_ ??= MusicLoops.Names.Select(n => AudioClip.Stream("Audio/BGM/" + n) ?? Generated(n, MusicLoops.Build(n))).ToArray();
         return (AudioClip?[])music_.Clone();
     }
 

@@ -1,6 +1,5 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Microsoft.Xna.Framework;
 
 namespace Tovalia.Engine;
@@ -127,20 +126,20 @@ public static class UIFonts
     }
 
     /// <summary>
-    /// Reads one font file into a glyph source, or null (logged) when it is missing or unreadable. The rasteriser
-    /// keeps its own native copy, so the file's bytes are not held.
+    /// Maps one font file as a glyph source, or null (logged) when it is missing or unreadable. Nothing of the file is
+    /// copied: the rasteriser reads the mapped pages it needs.
     /// </summary>
     internal static IFontSource? LoadSource(string file)
     {
-        var data = Assets.LoadBytes(file, ".ttf") ?? Assets.LoadBytes(file, ".otf");
-        if (data is null)
+        var path = Assets.Resolve(file, [".ttf", ".otf"]);
+        if (path is null)
         {
             Log.Write($"Font {file} not found under {Assets.Root}");
             return null;
         }
         try
         {
-            return (FontSystemDefaults.FontLoader ?? DefaultLoader).Load(data);
+            return MappedFontSource.Open(path);
         }
         catch (Exception e)
         {
@@ -148,9 +147,6 @@ public static class UIFonts
             return null;
         }
     }
-
-    // What a font system uses when its settings name no loader.
-    private static readonly IFontLoader DefaultLoader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
 
     /// <summary>
     /// The font system takes sources only through its loader, from bytes: this one hands over a source made
