@@ -66,7 +66,8 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
     private async Task Begin()
     {
         // Pointer routing (InputObjectSender) is a scene object of its own, placed by the scene builder.
-        if (SoundManager.CheckPresent("game")) SoundManager.Instance!.PlayBGM(SoundManager.eBGM.Field);
+        if (GameSound.Current is { } sound) sound.PlayFieldMusic(battle: false);
+        else Log.Write("No sound manager in the game scene: it plays silent.");
         var login = Find<IPlayerLoginSource>();
         if (login is null)
         {
@@ -141,7 +142,7 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
     void IItemBagEventReceiver.AddItem(ItemPacket packet)
     {
         itemBag.AddItem(packet);
-        SoundManager.Instance?.PlayeSE(SE.Pickup);
+        GameSound.Current?.PlayeSE(SE.Pickup);
     }
     void IItemBagEventReceiver.Remove(int uuid) => itemBag.Remove(uuid);
 
