@@ -14,13 +14,17 @@ namespace Tovalia.Server.Tests;
 /// Unlimited walking, real attack delays, quick enemies that always drop everything; each test claims an enemy no
 /// other test has touched.
 /// </summary>
-public sealed class EnemyServer : ServerFixture
+public class EnemyServer : ServerFixture
 {
     private readonly HashSet<int> claimed_ = new();
+
+    /// <summary>Factor on every weapon's attack delay (1 as played).</summary>
+    protected virtual double AttackDelayScale => 1;
 
     protected override void Configure(Hosting.ServerOptions options)
     {
         options.MaxTilesPerSecond = 100_000;
+        options.AttackDelayScale = AttackDelayScale;
         options.Enemies = new EnemySettings(PerRegion: 16, StepSeconds: 0.2, AttackSeconds: 0.1, RespawnSeconds: 1, RefreshSeconds: 1, DropRoll: _ => 0);
     }
 
@@ -160,21 +164,6 @@ public sealed class EnemyTests(EnemyServer server) : IClassFixture<EnemyServer>
         Assert.Equal(enemy.Hp, (await server.LiveAsync(enemy.Uuid)).Hp);
     }
 
-    [Fact]
-    public async Task A_second_hit_sooner_than_the_weapon_delay_is_refused()
-    {
-        var (c, _, _) = await server.NewPlayerAsync();
-        await using var _c = c;
-        var enemy = await server.ClaimEnemyAsync();
-        var master = server.Rules.Master.enemyDataMaster.GetDataByID(enemy.EnemyId)!;
-        var at = await server.LiveAsync(enemy.Uuid);
-        await c.StandAtAsync(at.X + 1, at.Y);
-        Assert.Equal(ResultCode.Success, (await c.HitEnemyAsync(enemy.Uuid)).result);
-        Assert.Equal(ResultCode.GameError, (await c.HitEnemyAsync(enemy.Uuid)).result);
-        int once = Math.Max(0, enemy.Hp - EnemyRules.DamageTaken(master, Combat.FistDamage));
-        Assert.Equal(once, (await server.EnemiesNearStartAsync()).FirstOrDefault(e => e.Uuid == enemy.Uuid)?.Hp ?? 0);
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
@@ -213,6 +202,33 @@ public sealed class EnemyTests(EnemyServer server) : IClassFixture<EnemyServer>
         Assert.Equal(ResultCode.Success, back.result);
         Assert.True(FieldMath.IsProtected(back.PosX, back.PosY));
     }
+}
+
+/// <summary>
+/// The weapon's pace with every delay five times the played one (a fist's 0.8 s becomes 4 s): a hit "sooner than
+/// the delay" stays sooner even when a busy machine takes most of a second per round trip.
+/// </summary>
+public sealed class EnemyHitPaceTests(SlowSwingEnemyServer server) : IClassFixture<SlowSwingEnemyServer>
+{
+    [Fact]
+    public async Task A_second_hit_sooner_than_the_weapon_delay_is_refused()
+    {
+        var (c, _, _) = await server.NewPlayerAsync();
+        await using var _c = c;
+        var enemy = await server.ClaimEnemyAsync();
+        var master = server.Rules.Master.enemyDataMaster.GetDataByID(enemy.EnemyId)!;
+        var at = await server.LiveAsync(enemy.Uuid);
+        await c.StandAtAsync(at.X + 1, at.Y);
+        Assert.Equal(ResultCode.Success, (await c.HitEnemyAsync(enemy.Uuid)).result);
+        Assert.Equal(ResultCode.GameError, (await c.HitEnemyAsync(enemy.Uuid)).result);
+        int once = Math.Max(0, enemy.Hp - EnemyRules.DamageTaken(master, Combat.FistDamage));
+        Assert.Equal(once, (await server.EnemiesNearStartAsync()).FirstOrDefault(e => e.Uuid == enemy.Uuid)?.Hp ?? 0);
+    }
+}
+
+public sealed class SlowSwingEnemyServer : EnemyServer
+{
+    protected override double AttackDelayScale => 5;
 }
 
 /// <summary>The pure rules, over the real enemy table and small made-up rows.</summary>

@@ -233,22 +233,6 @@ public sealed class OriginalSkillTests(EnemyServer server) : IClassFixture<Enemy
     }
 
     [Fact]
-    public async Task A_use_sooner_than_the_cooldown_is_refused_and_one_after_it_is_accepted()
-    {
-        var (c, _, _) = await server.NewPlayerAsync();
-        await using var _c = c;
-        int a = await c.MadeSkillAsync(OriginalSkills.OneHeal, OriginalSkills.Fist, 15);
-        int b = await c.MadeSkillAsync(OriginalSkills.OneHeal, OriginalSkills.Fist, 16);
-        Assert.Equal(ResultCode.Success, (await c.UseSkillAsync(a)).result);
-        // The pace is the player's, not the skill's: switching skills does not double it.
-        Assert.Equal(ResultCode.GameError, (await c.UseSkillAsync(b)).result);
-        Assert.Equal(ResultCode.GameError, (await c.UseSkillAsync(a)).result);
-        await OriginalSkills.SkillPauseAsync();
-        Assert.Equal(ResultCode.Success, (await c.UseSkillAsync(b)).result);
-        Assert.Equal([1, 1], (await StoredAsync(c)).Select(s => (int)s.Exp));
-    }
-
-    [Fact]
     public async Task A_dead_player_cannot_use_a_skill()
     {
         var (c, _, _) = await server.NewPlayerAsync();
@@ -391,5 +375,45 @@ public sealed class OriginalSkillRulesTests
         var shortKind = new Shared.Master.OriginalSkillData { Range = 1 };
         Assert.True(OriginalSkillRules.Reach(shortKind, eItemType.Bow, 0) >= GetWeaponRange(eItemType.Bow));
         Assert.True(OriginalSkillRules.Reach(shortKind, eItemType.Fist, 0) < GetWeaponRange(eItemType.Bow));
+    }
+}
+
+/// <summary>
+/// The pace of skill uses, with the cooldown stretched to seconds: a use "sooner than the cooldown" must be sooner
+/// even when a busy machine takes most of a second per round trip.
+/// </summary>
+public sealed class OriginalSkillCooldownTests(SlowCooldownServer server) : IClassFixture<SlowCooldownServer>
+{
+    private Task<List<OriginalSkillState>> StoredAsync(TestClient c) =>
+        server.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IPlayerGrain>(c.PlayerUuid).GetOriginalSkills();
+
+    [Fact]
+    public async Task A_use_sooner_than_the_cooldown_is_refused_and_one_after_it_is_accepted()
+    {
+        var (c, _, _) = await server.NewPlayerAsync();
+        await using var _c = c;
+        int a = await c.MadeSkillAsync(OriginalSkills.OneHeal, OriginalSkills.Fist, 15);
+        int b = await c.MadeSkillAsync(OriginalSkills.OneHeal, OriginalSkills.Fist, 16);
+        Assert.Equal(ResultCode.Success, (await c.UseSkillAsync(a)).result);
+        // The pace is the player's, not the skill's: switching skills does not double it.
+        Assert.Equal(ResultCode.GameError, (await c.UseSkillAsync(b)).result);
+        Assert.Equal(ResultCode.GameError, (await c.UseSkillAsync(a)).result);
+        await Task.Delay(server.Cooldown + TimeSpan.FromSeconds(0.1));
+        Assert.Equal(ResultCode.Success, (await c.UseSkillAsync(b)).result);
+        Assert.Equal([1, 1], (await StoredAsync(c)).Select(s => (int)s.Exp));
+    }
+}
+
+/// <summary>Every attack delay and the skill cooldown ten times the played ones (5 s between skill uses).</summary>
+public sealed class SlowCooldownServer : ServerFixture
+{
+    public const double Scale = 10;
+
+    public TimeSpan Cooldown => TimeSpan.FromSeconds(OriginalSkillRules.CooldownSeconds * Scale);
+
+    protected override void Configure(Hosting.ServerOptions options)
+    {
+        options.MaxTilesPerSecond = 100_000;
+        options.AttackDelayScale = Scale;
     }
 }
