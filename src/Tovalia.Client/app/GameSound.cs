@@ -31,6 +31,14 @@ public static class GameSound
             return found;
         }
     }
+
+    /// <summary>The current world's sound, or null with a line saying <paramref name="scene"/> plays silent.</summary>
+    public static IGameSound? Present(string scene)
+    {
+        if (Current is { } sound) return sound;
+        Log.Write($"No sound manager in the {scene} scene: it plays silent.");
+        return null;
+    }
 }
 
 /// <summary>The sound effects by the index the game plays them at (the generator's effect table).</summary>

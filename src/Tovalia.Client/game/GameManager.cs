@@ -66,8 +66,7 @@ public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
     private async Task Begin()
     {
         // Pointer routing (InputObjectSender) is a scene object of its own, placed by the scene builder.
-        if (GameSound.Current is { } sound) sound.PlayFieldMusic(battle: false);
-        else Log.Write("No sound manager in the game scene: it plays silent.");
+        GameSound.Present("game")?.PlayFieldMusic(battle: false);
         var login = Find<IPlayerLoginSource>();
         if (login is null)
         {

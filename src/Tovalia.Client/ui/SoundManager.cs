@@ -91,12 +91,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IGameSound
     /// A scene whose play makes sound calls it at start: the calls do nothing without a sound manager, so a scene
     /// built without one would be silent with no other trace.
     /// </summary>
-    public static bool CheckPresent(string scene)
-    {
-        if (Instance is not null) return true;
-        Log.Write($"No sound manager in the {scene} scene: it plays silent.");
-        return false;
-    }
+    public static bool CheckPresent(string scene) => GameSound.Present(scene) is not null;
 
     protected override void Update()
     {

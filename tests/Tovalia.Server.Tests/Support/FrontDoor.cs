@@ -113,18 +113,7 @@ public sealed class FrontDoor : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (!process_.HasExited)
-            {
-                process_.Kill(entireProcessTree: true);
-                await process_.WaitForExitAsync();
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process_.Dispose();
+        await ChildProcess.EndAsync(process_);
         try { Directory.Delete(dir_, true); } catch (IOException) { }
     }
 }

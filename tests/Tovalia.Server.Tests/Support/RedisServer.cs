@@ -68,15 +68,7 @@ public sealed class RedisServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            process_.Kill(entireProcessTree: true);
-            await process_.WaitForExitAsync();
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process_.Dispose();
+        await ChildProcess.EndAsync(process_);
         try
         {
             System.IO.Directory.Delete(Directory, true);

@@ -86,17 +86,6 @@ public sealed partial class SiloProcess : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        try
-        {
-            if (!process_.HasExited)
-            {
-                process_.Kill(entireProcessTree: true);
-                await process_.WaitForExitAsync();
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-        process_.Dispose();
+        await ChildProcess.EndAsync(process_);
     }
 }
