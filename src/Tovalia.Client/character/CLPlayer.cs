@@ -11,7 +11,8 @@ namespace World.Object;
 /// The character the user controls. Its state comes from the login answer and is kept in step with the server's
 /// events; stats follow the equipment. The per-frame behaviour is in CLPlayer.Loop.cs.
 /// </summary>
-public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILocalPlayerEventReceiver, ILocalPlayerDebug
+public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILocalPlayerEventReceiver, ILocalPlayerDebug,
+    ITownResident
 {
     public const ushort SKILL_FIST = 1;
     public const ushort SKILL_SWORD = 2;

@@ -281,12 +281,11 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
 }
 
 /// <summary>
-/// What the name panel's two town buttons open: another town's information and the invitation of a targeted
-/// player. While nothing in the scene offers this, both buttons stay hidden.
+/// What the name panel's two town buttons open: another town's information (the field's town window) and the
+/// invitation of a targeted player. While nothing in the scene offers this, both buttons stay hidden.
 /// </summary>
-public interface ITownTargetActions
+public interface ITownTargetActions : ITownWindow
 {
-    void OpenOther(int townObjectUUID);
     void Invite(CLOtherPlayer player);
 }
 

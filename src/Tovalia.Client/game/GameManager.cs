@@ -30,7 +30,7 @@ public interface ILocalPlayerDebug
 /// order, marks the set-up complete and uncovers the screen. During play it owns the bag and the list of world
 /// objects that targeting searches.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
+public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver, World.Object.IWorldObjectList
 {
     private readonly ItemBag itemBag = new();
     private readonly List<World.Object.WorldObject> worldObjects = new();
