@@ -12,7 +12,7 @@ namespace World.Object;
 /// events; stats follow the equipment. The per-frame behaviour is in CLPlayer.Loop.cs.
 /// </summary>
 public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILocalPlayerEventReceiver, ILocalPlayerDebug,
-    ITownResident
+    ITownResident, IOriginalSkillHolder
 {
     public const ushort SKILL_FIST = 1;
     public const ushort SKILL_SWORD = 2;
