@@ -125,7 +125,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     public async Task AvatarSetup(PlayerAvatarData avatar, PlayerEquipData equip)
     {
-        if (GameManager.Instance is { } game) await game.WaitSetUp();
+        if (SceneServices.Manager<IGameRoot>() is { } game) await game.WaitSetUp();
         if (!this.Alive()) return;
         AvatarManager?.SetAvator(avatar);
         SetupEquip(equip);
@@ -189,7 +189,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     // ------------------------------------------------------------------ status values
 
-    private static ItemBag? Bag => GameManager.Instance?.ItemBag;
+    private static ItemBag? Bag => SceneServices.Manager<IGameRoot>()?.ItemBag;
 
     protected override void OnDestroy()
     {

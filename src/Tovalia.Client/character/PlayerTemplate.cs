@@ -113,7 +113,7 @@ public static class PlayerTemplate
         hair1.Color = hair2.Color = new Color(hairColor.R, hairColor.G, hairColor.B);
 
         var avatar = root.AddComponent<AvatarManager>();
-        avatar.GameBag = static () => GameManager.Instance?.ItemBag;
+        avatar.GameBag = static () => SceneServices.Manager<IGameRoot>()?.ItemBag;
         avatar.spriteMeshes_ = [face, head, hair1, hair2];
         avatar.bones_ = BoneNames.Select(n => bones[n]).ToArray();
         avatar.sorts_ = (int[])Sorts.Clone();

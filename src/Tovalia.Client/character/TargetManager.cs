@@ -97,7 +97,7 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
     /// </summary>
     public void SerchNearObj()
     {
-        if (CharacterManager.Instance?.Player.OrNull() is not { } player || GameManager.Instance is not { } game) return;
+        if (CharacterManager.Instance?.Player.OrNull() is not { } player || SceneServices.Manager<IWorldObjectList>() is not { } game) return;
         WorldObject? best = null;
         var bestDist = float.MaxValue;
         foreach (var o in game.GetWorldObjects())
