@@ -9,7 +9,7 @@ public interface ITownWindow
     void OpenOther(int townObjectUUID);
 }
 
-/// <summary>The local player as the town sees it: the town it carries, which the town's answers and a founding set.</summary>
+/// <summary>The local player as the town sees it (CLPlayer): the town it carries, set by the town's answer and by a founding.</summary>
 public interface ITownResident
 {
     int TownUUID { get; set; }

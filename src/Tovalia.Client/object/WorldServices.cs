@@ -3,10 +3,10 @@ using Tovalia.Engine;
 namespace World.Object;
 
 // What every layer that handles the world's objects may ask of the scene: the targeting, the list of objects it
-// searches, the way to the local player, and a lookup that finds each through the runtime. The layers above
-// (the field, the actions, the characters, the game manager) implement these; a lower layer never names them.
-// Tests put stand-ins that remember what they were told in their place; a scene without a layer gets nothing
-// from it, never a null check at every call.
+// searches, the way to the local player, and a lookup that finds each through the runtime. The layers above (the
+// field, the actions, the characters, the game manager) implement these, so the field and the actions never name
+// the characters or the game manager. Tests put stand-ins that remember what they were told in their place; a
+// scene without a layer gets nothing from it, never a null check at every call.
 
 /// <summary>The scene's targeting (TargetManager); tests put a stand-in in its place.</summary>
 public interface ITargeting
