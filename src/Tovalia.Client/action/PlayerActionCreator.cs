@@ -89,16 +89,17 @@ public sealed class PlayerActionCreator : ActionCreator
     {
         public ActionSkill(ActionParam param) : base(param) { }
 
-        public string StateName => "Skill" + (Skill?.masterId ?? 0).ToString(CultureInfo.InvariantCulture);
+        // "this.": the action's skill, not the proficiency type of the same name (SkillManager's Skill).
+        public string StateName => "Skill" + (this.Skill?.masterId ?? 0).ToString(CultureInfo.InvariantCulture);
 
         public override void PlayAction()
         {
-            if (Skill is null)
+            if (this.Skill is not { } skill)
             {
                 State = eState.Finish;
                 return;
             }
-            var row = MasterDataManager.Instance?.originalSkillMaster.GetOriginalSkillByID(Skill.masterId);
+            var row = MasterDataManager.Instance?.originalSkillMaster.GetOriginalSkillByID(skill.masterId);
             Color color;
             switch (GetSkillButtonType(row?.Type ?? eOriginalSkillType.None))
             {
@@ -120,8 +121,8 @@ public sealed class PlayerActionCreator : ActionCreator
             if (Animation is { } anim)
             {
                 // The name comes from the player who made the skill and is shown as it is.
-                SceneServices.Find<IUpLogReceiver>()?.CreateUpLog(anim.Transform.Position + new Vector2(0f, 1f), Skill.skill_name, color);
-                anim.SetSkill(Skill.masterId);
+                SceneServices.Find<IUpLogReceiver>()?.CreateUpLog(anim.Transform.Position + new Vector2(0f, 1f), skill.skill_name, color);
+                anim.SetSkill(skill.masterId);
             }
         }
 

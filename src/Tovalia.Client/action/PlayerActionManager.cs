@@ -5,6 +5,12 @@ using static Tovalia.Shared.GameDefine;
 
 namespace World.Object;
 
+/// <summary>The player whose original skills a use counts for (CLPlayer).</summary>
+public interface IOriginalSkillHolder
+{
+    List<OriginalSkillPacket> OriginalSkills { get; }
+}
+
 /// <summary>
 /// The local player's action manager: past the middle of a skill's animation it asks the server to use the skill,
 /// and a success adds one to that skill's use count.
@@ -38,8 +44,8 @@ public sealed class PlayerActionManager : ActionManager
     /// <summary>One more use of the player's skill <paramref name="uuid"/>, up to the cap of the world level.</summary>
     public void AddExp(int uuid)
     {
-        var player = SceneObject.Alive() ? GetComponent<CLPlayer>() : null;
-        player ??= CharacterManager.Instance?.Player.OrNull();
+        var player = SceneObject.Alive() ? GetComponent<IOriginalSkillHolder>() : null;
+        player ??= SceneServices.LocalPlayer<IOriginalSkillHolder>();
         if (player?.OriginalSkills.Find(s => s.uuid == uuid) is not { } skill) return;
         skill.exp = NextExp(skill.exp, WorldManager.Instance?.WorldLevel ?? GetWorldLevel(0));
     }

@@ -36,7 +36,7 @@ public class CLCharacter : Character
     protected PlayerEquipData EquipRecord => AvatarManager?.EquipData ?? equip_ ?? new PlayerEquipData();
 
     public GameDefine.eItemType GetWeaponType
-        => GameManager.Instance?.ItemBag.GetItemByUUID(EquipRecord.weaponRightUUID)?.ItemMaster?.type ?? GameDefine.eItemType.Fist;
+        => SceneServices.Manager<IGameRoot>()?.ItemBag.GetItemByUUID(EquipRecord.weaponRightUUID)?.ItemMaster?.type ?? GameDefine.eItemType.Fist;
 
     public float GetWeaponRange => AvatarManager is null ? 1.0f : GameDefine.GetWeaponRange(GetWeaponType);
 

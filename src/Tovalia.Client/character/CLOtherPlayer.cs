@@ -51,7 +51,7 @@ public sealed class CLOtherPlayer : CLCharacter, ITouchedObject
             creator.SetUp(new ActionParam(animationManager));
             manager.SetUp(creator);
         }
-        GameManager.Instance?.AddWorldObject(this);
+        SceneServices.Manager<IWorldObjectList>()?.AddWorldObject(this);
         ObjectType = eObjectType.Player;
         defaultScale = Transform.LocalScale;
         playerHUD = SceneObject.GetComponentInChildren<PlayerHUD>(includeInactive: true);

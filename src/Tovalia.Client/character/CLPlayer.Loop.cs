@@ -114,7 +114,7 @@ public sealed partial class CLPlayer
     {
         get
         {
-            var bag = GameManager.Instance?.ItemBag;
+            var bag = SceneServices.Manager<IGameRoot>()?.ItemBag;
             var slow = WeightOver || (bag?.IsBagMax ?? false) || Stamina == 0;
             return slow ? speed / 3f : speed;
         }

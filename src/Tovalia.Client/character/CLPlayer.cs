@@ -11,7 +11,8 @@ namespace World.Object;
 /// The character the user controls. Its state comes from the login answer and is kept in step with the server's
 /// events; stats follow the equipment. The per-frame behaviour is in CLPlayer.Loop.cs.
 /// </summary>
-public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILocalPlayerEventReceiver, ILocalPlayerDebug
+public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILocalPlayerEventReceiver, ILocalPlayerDebug,
+    ITownResident, IOriginalSkillHolder
 {
     public const ushort SKILL_FIST = 1;
     public const ushort SKILL_SWORD = 2;
@@ -124,7 +125,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     public async Task AvatarSetup(PlayerAvatarData avatar, PlayerEquipData equip)
     {
-        if (GameManager.Instance is { } game) await game.WaitSetUp();
+        if (SceneServices.Manager<IGameRoot>() is { } game) await game.WaitSetUp();
         if (!this.Alive()) return;
         AvatarManager?.SetAvator(avatar);
         SetupEquip(equip);
@@ -188,7 +189,7 @@ public sealed partial class CLPlayer : CLCharacter, ICharacterMoveParameter, ILo
 
     // ------------------------------------------------------------------ status values
 
-    private static ItemBag? Bag => GameManager.Instance?.ItemBag;
+    private static ItemBag? Bag => SceneServices.Manager<IGameRoot>()?.ItemBag;
 
     protected override void OnDestroy()
     {

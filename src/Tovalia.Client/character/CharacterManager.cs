@@ -9,7 +9,8 @@ namespace World.Object;
 /// The scene's registry of player characters: makes the local player from the login answer and keeps the list of
 /// other players (which arrive later), and moves them with the world when it is re-centred or the player teleports.
 /// </summary>
-public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver
+public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEventReceiver, ILocalPlayerFactory, IMoveMapReceiver,
+    ILocalPlayerSource
 {
     public const string PLAYER_PATH = "Player/Player";
 
@@ -21,6 +22,7 @@ public sealed class CharacterManager : Singleton<CharacterManager>, ICharacterEv
     public IReadOnlyList<CLOtherPlayer> OtherPlayerList => otherPlayerList;
 
     ILocalPlayerEventReceiver? ICharacterEventReceiver.Player => Player.OrNull();
+    WorldObject? ILocalPlayerSource.LocalPlayer => Player.OrNull();
 
     protected override void Awake()
     {

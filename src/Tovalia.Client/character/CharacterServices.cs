@@ -1,24 +1,11 @@
 using Microsoft.Xna.Framework;
-using Network;
 using Tovalia.Client;
-using Tovalia.Engine;
-using Tovalia.Shared;
 
 namespace World.Object;
 
-// The characters talk to the layers around them (targeting, the HUD's skill buttons, the enemy registry, the
-// field's origin) through the small interfaces below, found in the scene. Tests put stand-ins that remember what
-// they were told in their place; a scene without a layer gets nothing from it, never a null check at every call.
-
-/// <summary>The scene's targeting (TargetManager); tests put a stand-in in its place.</summary>
-public interface ITargeting
-{
-    /// <summary>The current target; a destroyed object reads as none.</summary>
-    WorldObject? TargetObject { get; }
-    void SetTarget(WorldObject? obj);
-    /// <summary>Makes the nearest targetable object the target.</summary>
-    void SerchNearObj();
-}
+// The characters talk to the layers above and beside them (the HUD's skill buttons, the enemy registry, the game
+// manager) through the small interfaces below, found in the scene; the world-object interfaces they share with the
+// field and the actions are in object/WorldServices.cs.
 
 /// <summary>Owners of things placed by tile (enemies, other players) that follow a world re-centring or teleport.</summary>
 public interface IMoveMapReceiver
@@ -33,14 +20,11 @@ public interface ISkillButtonHost
     void UpdateSkillButton();
 }
 
-/// <summary>A target whose collider adds to the reach needed to hit it (enemies, field objects).</summary>
-public interface IColliderDistance
+/// <summary>The game scene's root (GameManager) as the characters see it: the local player's bag and the end of the set-up.</summary>
+public interface IGameRoot
 {
-    float GetColDist();
-}
+    ItemBag ItemBag { get; }
 
-internal static class SceneServices
-{
-    public static T? Find<T>() where T : class => Runtime.Current?.FindFirstObjectOfType<T>();
-    public static List<T> FindAll<T>() where T : class => Runtime.Current?.FindObjectsOfType<T>() ?? new List<T>();
+    /// <summary>Completes once the set-up requests (the bag first) have been answered.</summary>
+    Task WaitSetUp();
 }

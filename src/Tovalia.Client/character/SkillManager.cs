@@ -18,12 +18,6 @@ public sealed class Skill
     }
 }
 
-/// <summary>Shows a rising line of text at a world position (the HUD's floating texts).</summary>
-public interface IUpLogReceiver
-{
-    void CreateUpLog(Vector2 worldPos, string text, Color color);
-}
-
 /// <summary>
 /// The local player's proficiencies: the master's skills at experience 0, then the server's values, then the
 /// server's skill-up events. At most one entry per skill ID.

@@ -97,7 +97,7 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
     /// </summary>
     public void SerchNearObj()
     {
-        if (CharacterManager.Instance?.Player.OrNull() is not { } player || GameManager.Instance is not { } game) return;
+        if (CharacterManager.Instance?.Player.OrNull() is not { } player || SceneServices.Manager<IWorldObjectList>() is not { } game) return;
         WorldObject? best = null;
         var bestDist = float.MaxValue;
         foreach (var o in game.GetWorldObjects())
@@ -281,12 +281,11 @@ public sealed class TargetManager : Component, ITargeting, ITileClickReceiver
 }
 
 /// <summary>
-/// What the name panel's two town buttons open: another town's information and the invitation of a targeted
-/// player. While nothing in the scene offers this, both buttons stay hidden.
+/// What the name panel's two town buttons open: another town's information (the field's town window) and the
+/// invitation of a targeted player. While nothing in the scene offers this, both buttons stay hidden.
 /// </summary>
-public interface ITownTargetActions
+public interface ITownTargetActions : ITownWindow
 {
-    void OpenOther(int townObjectUUID);
     void Invite(CLOtherPlayer player);
 }
 

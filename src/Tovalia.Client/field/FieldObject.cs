@@ -119,9 +119,9 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
             Runtime.Current.FindFirstObjectOfType<IShortcutEventReceiver>()?.UpdateShortcut();
             return;
         }
-        if (IsTown) Runtime.Current.FindFirstObjectOfType<ITownTargetActions>()?.OpenOther(UUID);
+        if (IsTown) Runtime.Current.FindFirstObjectOfType<ITownWindow>()?.OpenOther(UUID);
         else if (IsChange) SendObjectAction();
-        else if (IsBox && CharacterManager.Instance?.Player.OrNull() is { } me && me.UUID == OwnerUUID)
+        else if (IsBox && SceneServices.LocalPlayer<WorldObject>() is { } me && me.UUID == OwnerUUID)
             Runtime.Current.FindFirstObjectOfType<IItemBoxWindow>()?.OpenBox(UUID);
     }
 
@@ -140,7 +140,7 @@ public class FieldObject : WorldObject, IHPReceiver, IColliderDistance, ITouched
     /// <summary>The owner may, and so may anyone in the owner's town.</summary>
     public bool CheckAuthorityAction()
     {
-        var me = CharacterManager.Instance?.Player.OrNull();
+        var me = SceneServices.LocalPlayer<WorldObject>();
         if (me is not null && me.UUID == OwnerUUID) return true;
         return TownManager.Instance?.IsMember(OwnerUUID) ?? false;
     }

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework;
 using Network;
 using Tovalia.Engine;
 using Tovalia.Shared;
+using World.Object;
 
 namespace Tovalia.Client;
 
@@ -111,7 +112,7 @@ public sealed class FieldTileMap : Component
             if (master.Type == GameDefine.eFieldObjectType.Sign && copy.GetComponentInChildren<ISignText>(true) is { } label)
                 label.Text = subText;
             FieldObjects.Add(obj);
-            GameManager.Instance?.AddWorldObject(obj);
+            SceneServices.Manager<IWorldObjectList>()?.AddWorldObject(obj);
             copy.Transform.SetParent(Transform, keepWorldPosition: true);
         });
     }

@@ -53,7 +53,7 @@ public sealed class TownManager : Singleton<TownManager>, ITownEventReceiver
         TownNameLoaded?.Invoke(TownName);
     }
 
-    private static CLPlayer? Player => CharacterManager.Instance?.Player.OrNull();
+    private static ITownResident? Player => SceneServices.LocalPlayer<ITownResident>();
 
     protected override void Start()
     {

@@ -11,26 +11,12 @@ public interface IPlayerLoginSource
     Task<PlayerLoginRes> PlayerLogin();
 }
 
-/// <summary>Creates the local player from the login answer and places it on its tile (CharacterManager).</summary>
-public interface ILocalPlayerFactory
-{
-    /// <summary>The player's scene object, or null when it could not be made.</summary>
-    SceneObject? InstancePlayer(PlayerLoginRes response);
-}
-
-/// <summary>The local player's development actions: attack, and craft with its effect.</summary>
-public interface ILocalPlayerDebug
-{
-    void PlayAttack();
-    void PlayCraft();
-}
-
 /// <summary>
 /// Root of the "game" scene: logs the player in, asks the server for the rest of the player's state in a fixed
 /// order, marks the set-up complete and uncovers the screen. During play it owns the bag and the list of world
 /// objects that targeting searches.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver
+public sealed class GameManager : Singleton<GameManager>, IItemBagEventReceiver, World.Object.IGameRoot, World.Object.IWorldObjectList
 {
     private readonly ItemBag itemBag = new();
     private readonly List<World.Object.WorldObject> worldObjects = new();
