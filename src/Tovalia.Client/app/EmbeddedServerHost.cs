@@ -45,6 +45,25 @@ public static class EmbeddedServerHost
         }
     }
 
+    /// <summary>
+    /// Has the in-process server do, once it is up, the one-time work of a new player's first requests ahead of them
+    /// (<see cref="EmbeddedServer.StartWarmUp"/>: reads only, nothing is stored). The host's own world, else a server
+    /// this process started itself; nothing for a joined world or another back-end. Stopping the server ends it.
+    /// </summary>
+    public static void WarmUpServer()
+    {
+        var start = start_;
+        if (start is null)
+        {
+            EmbeddedServer.InProcess?.StartWarmUp();
+            return;
+        }
+        _ = start.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result.Server is { } server) server.StartWarmUp();
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     /// <summary>After an unreadable database: moves it aside (renamed, never deleted) and starts a new world.</summary>
     public static Task<WorldStart> StartNewWorld()
     {
