@@ -67,9 +67,9 @@ internal static class ServerWarmup
             await grains.GetGrain<IModerationGrain>(0).IsBanned(sample).WaitAsync(cancel).ConfigureAwait(false);
             log.LogDebug("Server warm-up done in {Ms} ms", watch.ElapsedMilliseconds);
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        catch (Exception) when (cancel.IsCancellationRequested)
         {
-            // The server stops: what was warmed is simply not needed.
+            // The server stops (its grains may refuse calls meanwhile): what was warmed is simply not needed.
         }
         catch (Exception e)
         {
