@@ -58,7 +58,7 @@ public static class CodeWarmup
 
     // Kept out of line so that a client on another back-end never compiles a call naming the server's types.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void WarmServer() => EmbeddedServerHost.WarmUpServer();
+    private static void WarmServer() => _ = EmbeddedServerHost.WarmUpServer();
 
     private static int Prepare(Assembly assembly)
     {
