@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Network;
 using Orleans;
 using Orleans.Serialization;
 using Orleans.Storage;
+using Tovalia.Server.Gateway;
 using Tovalia.Server.Grains;
 using Tovalia.Server.Model;
 using Tovalia.Server.World;
@@ -65,6 +69,7 @@ internal static class ServerWarmup
             await nobody.GetAvatarInfo().WaitAsync(cancel).ConfigureAwait(false);
             await nobody.GetName().WaitAsync(cancel).ConfigureAwait(false);
             await grains.GetGrain<IModerationGrain>(0).IsBanned(sample).WaitAsync(cancel).ConfigureAwait(false);
+            await AskGatewayAsync(await services.GetRequiredService<GatewayService>().Port.WaitAsync(cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
             log.LogDebug("Server warm-up done in {Ms} ms", watch.ElapsedMilliseconds);
         }
         catch (Exception) when (cancel.IsCancellationRequested)
@@ -75,6 +80,29 @@ internal static class ServerWarmup
         {
             // Only time is lost: the first real request does the same work itself.
             log.LogWarning("Server warm-up stopped after {Ms} ms: {Error}", watch.ElapsedMilliseconds, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// One request over the game port before any player's: the gateway's accept, session, reading, dispatch and
+    /// answer run once. The world's time is asked for without a login, which is answered without touching a grain
+    /// (a login or a creation would count against the address's login allowance).
+    /// </summary>
+    private static async Task AskGatewayAsync(int port, CancellationToken cancel)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(TimeSpan.FromSeconds(10));
+        using var tcp = new TcpClient(AddressFamily.InterNetwork) { NoDelay = true };
+        await tcp.ConnectAsync(IPAddress.Loopback, port, limit.Token).ConfigureAwait(false);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(PacketFrame.Encode(new WorldInfo()), limit.Token).ConfigureAwait(false);
+        var buffer = new byte[4096];
+        int filled = 0;
+        while (!PacketFrame.TryRead(buffer.AsSpan(0, filled), out _, out _, out _) && filled < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(filled), limit.Token).ConfigureAwait(false);
+            if (n == 0) return;
+            filled += n;
         }
     }
 
