@@ -7,7 +7,8 @@ namespace Tovalia.Client;
 /// <summary>
 /// Compiles the game's own methods on a background thread while the title's cover fades in, so the creation
 /// request and the game scene's first frames of a cold process no longer wait for the JIT on the main thread.
-/// Once per process; a method that cannot be prepared is skipped.
+/// With the server in the process, its own one-time work for a new player's first requests is started as well
+/// (<see cref="EmbeddedServerHost.WarmUpServer"/>). Once per process; a method that cannot be prepared is skipped.
 /// </summary>
 public static class CodeWarmup
 {
@@ -21,10 +22,12 @@ public static class CodeWarmup
         if (Interlocked.Exchange(ref started_, 1) != 0) return;
         var assemblies = new List<Assembly> { typeof(Runtime).Assembly, typeof(Network.Packet).Assembly };
         // The client's code names the embedded server's types; compiling it would load the server's assemblies
-        // into a client that plays on another back-end, so it is warmed only when they are here anyway. (Warming
-        // the in-process server as well did not shorten its creation answer.)
-        if (AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Tovalia.Server"))
+        // into a client that plays on another back-end, so it is warmed only when the server runs in this process.
+        if (ServerInProcess())
+        {
             assemblies.Insert(0, typeof(CodeWarmup).Assembly);
+            WarmServer();
+        }
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Running = done.Task;
         var thread = new Thread(() =>
@@ -48,6 +51,14 @@ public static class CodeWarmup
         };
         thread.Start();
     }
+
+    /// <summary>The embedded world starts here (nothing configured), or a server's assembly is loaded already.</summary>
+    private static bool ServerInProcess() =>
+        ClientSettings.UseEmbeddedServer || AppDomain.CurrentDomain.GetAssemblies().Any(a => a.GetName().Name == "Tovalia.Server");
+
+    // Kept out of line so that a client on another back-end never compiles a call naming the server's types.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WarmServer() => _ = EmbeddedServerHost.WarmUpServer();
 
     private static int Prepare(Assembly assembly)
     {

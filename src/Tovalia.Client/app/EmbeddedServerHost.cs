@@ -17,7 +17,6 @@ public static class EmbeddedServerHost
 
     private static readonly object gate_ = new();
     private static Task<WorldStart>? start_;
-    private static WorldFolderLock? lock_;
     private static bool exitHooked_;
 
     public static string DataDirectory => Path.Combine(Application.PersistentDataPath, "server");
@@ -43,6 +42,20 @@ public static class EmbeddedServerHost
             start_ = Task.Run(() => StartAsync(DataDirectory, moveAsideFirst: false));
             HookExit();
         }
+    }
+
+    /// <summary>
+    /// Has the in-process server do, once it is up, the one-time work of a new player's first requests ahead of them
+    /// (<see cref="EmbeddedServer.StartWarmUp"/>: reads only, nothing is stored). The host's own world, else a server
+    /// this process started itself; nothing for a joined world or another back-end. Stopping the server ends it.
+    /// The running or finished warm-up.
+    /// </summary>
+    public static Task WarmUpServer()
+    {
+        var start = start_;
+        if (start is null) return EmbeddedServer.InProcess?.StartWarmUp() ?? Task.CompletedTask;
+        return start.ContinueWith(static t => t.IsCompletedSuccessfully && t.Result.Server is { } server ? server.StartWarmUp() : Task.CompletedTask,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
     }
 
     /// <summary>After an unreadable database: moves it aside (renamed, never deleted) and starts a new world.</summary>
@@ -101,9 +114,8 @@ public static class EmbeddedServerHost
                 LogSink = Log.Write,
             }).ConfigureAwait(false);
             taken.Announce(server.BackendUrl);
-            lock (gate_) lock_ = taken;
             Log.Write($"Embedded server ready in {server.StartupTime.TotalMilliseconds:0} ms: game port {server.GamePort}, back-end {server.BackendUrl}");
-            return new WorldStart(WorldStartKind.Own, server.BackendUrl, server);
+            return new WorldStart(WorldStartKind.Own, server.BackendUrl, server) { Folder = taken };
         }
         catch (Exception e)
         {
@@ -167,17 +179,17 @@ public static class EmbeddedServerHost
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Task<WorldStart>? start;
-        WorldFolderLock? held;
         lock (gate_)
         {
             start = start_;
             start_ = null;
-            held = lock_;
-            lock_ = null;
         }
+        // A start still running is waited for, so that a quit during it also frees the folder.
+        WorldStart? world = null;
         try
         {
-            if (start is not null && start.Wait(budget) && start.Result.Server is { } server)
+            if (start is not null && start.Wait(budget)) world = start.Result;
+            if (world?.Server is { } server)
             {
                 var left = budget - clock.Elapsed;
                 if (!server.StopAsync().Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
@@ -188,6 +200,9 @@ public static class EmbeddedServerHost
         {
             Log.Write("Stopping the embedded server: " + (e.InnerException ?? e).Message);
         }
-        held?.Dispose();
+        finally
+        {
+            world?.Folder?.Dispose();
+        }
     }
 }

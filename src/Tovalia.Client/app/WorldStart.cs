@@ -21,4 +21,7 @@ public sealed record WorldStart(WorldStartKind Kind, Uri? BackendUrl = null, Emb
     string Detail = "", string? DatabasePath = null)
 {
     public bool Playable => Kind is WorldStartKind.Own or WorldStartKind.Joined;
+
+    /// <summary>The data folder's lock an own world holds until it stops.</summary>
+    internal WorldFolderLock? Folder { get; init; }
 }

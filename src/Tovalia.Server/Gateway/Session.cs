@@ -468,9 +468,10 @@ public sealed partial class Session : IPlayerObserver
         }
         foreach (var k in dropped)
             await regionRef_!.UnsubscribeAsync(k, this);
-        foreach (var k in entered)
+        // The regions answer independently; a first login wakes all of them at once, so they start together.
+        var answers = await Task.WhenAll(entered.Select(k => regionRef_!.SubscribeAsync(k, this)));
+        foreach (var present in answers)
         {
-            var present = await regionRef_!.SubscribeAsync(k, this);
             lock (lock_)
                 foreach (var m in present)
                     if (m.Uuid != playerUuid_ && FieldMath.InView(viewX_, viewY_, m.X, m.Y))
@@ -483,11 +484,10 @@ public sealed partial class Session : IPlayerObserver
 
         var byRegion = missing.GroupBy(c => FieldMath.RegionOfChunk(c.Cx, c.Cy));
         var maps = new List<FieldTileMapPacket>();
-        foreach (var group in byRegion)
-        {
-            var data = await grains_.GetGrain<IRegionGrain>(FieldMath.RegionKey(group.Key.Rx, group.Key.Ry)).GetChunks(group.ToList());
+        var answered = await Task.WhenAll(byRegion.Select(group =>
+            grains_.GetGrain<IRegionGrain>(FieldMath.RegionKey(group.Key.Rx, group.Key.Ry)).GetChunks(group.ToList())));
+        foreach (var data in answered)
             foreach (var chunk in data) maps.Add(ToMapPacket(chunk));
-        }
         lock (lock_)
             foreach (var m in maps) sentChunks_.Add((m.posX, m.posY));
         SendMaps(maps);

@@ -21,7 +21,13 @@ public sealed partial class Session
         }
         switch (request)
         {
-            case PlayerCreate r: Send(new PlayerCreateRes { result = await CreateAsync(r) }); return;
+            case PlayerCreate r:
+            {
+                var created = await CreateAsync(r);
+                Send(new PlayerCreateRes { result = created });
+                if (created == ResultCode.Success) WakeStartArea();
+                return;
+            }
             case PlayerLogin r: await LoginAsync(r); return;
         }
         if (player_ is null)
@@ -166,6 +172,19 @@ public sealed partial class Session
         if (player_ is not null || !ValidBackendId(r.backendID)) return ResultCode.GameError;
         var account = grains_.GetGrain<IAccountGrain>(SecretKeys.Hash(r.backendID));
         return await account.CreatePlayer(r.playerName, r.face, r.hair);
+    }
+
+    /// <summary>
+    /// The new character logs in next and enters the start area: its regions are woken now (a read; after the answer
+    /// has gone), so their generation runs while the client loads the field instead of inside the login's first view.
+    /// </summary>
+    private void WakeStartArea()
+    {
+        var keys = FieldMath.ViewChunks(PlayerGrain.StartX, PlayerGrain.StartY)
+            .Select(c => FieldMath.RegionOfChunk(c.Cx, c.Cy)).Distinct().Select(r => FieldMath.RegionKey(r.Rx, r.Ry));
+        foreach (var key in keys)
+            _ = grains_.GetGrain<IRegionGrain>(key).GetChunks([]).ContinueWith(
+                static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     }
 
     private async Task LoginAsync(PlayerLogin r)

@@ -11,6 +11,8 @@ public interface IUuidAllocatorGrain : IGrainWithIntegerKey
 {
     /// <summary>First id of a fresh block of <paramref name="count"/> ids; the block is durable before it is returned.</summary>
     Task<int> AllocateBlock(int count);
+    /// <summary>The first id of the next block, allocating nothing.</summary>
+    [ReadOnly] Task<int> PeekNext();
 }
 
 /// <summary>One character name (keyed by its normalised form): who holds it.</summary>

@@ -50,6 +50,8 @@ public sealed partial class PlayerGrain(
     public const double MaxMoveWindowSeconds = 30.0;
     public const double StaminaRegenPerSecond = 1.0;
     public const double StaminaPerTile = 0.75;
+    /// <summary>Where a new character stands.</summary>
+    public const int StartX = 0, StartY = 0;
     /// <summary>Walking a kill -9 may lose; a flush timer stores what the next report does not.</summary>
     private static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(1);
 
@@ -75,8 +77,8 @@ public sealed partial class PlayerGrain(
         s.Created = true;
         s.Name = name;
         s.Avatar = new AvatarState(hair, 0, face, 0);
-        s.X = 0;
-        s.Y = 0;
+        s.X = StartX;
+        s.Y = StartY;
         s.Money = GameRules.StarterMoney;
         s.Hp = GameDefine.DEFAULT_HP;
         s.Stamina = GameDefine.DEFAULT_STAMINA;

@@ -35,6 +35,8 @@ public sealed class UuidAllocatorGrain([PersistentState("uuid", StorageNames.Mai
         await state.WriteStateAsync();
         return start;
     }
+
+    public Task<int> PeekNext() => Task.FromResult(state.State.Next);
 }
 
 [GenerateSerializer]

@@ -33,7 +33,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication app_;
     private readonly ServerLog log_;
+    private readonly CancellationTokenSource warmupStop_ = new();
+    private Task? warmup_;
     private int stopped_;
+    private static EmbeddedServer? inProcess_;
 
     public int GamePort { get; }
     public Uri BackendUrl { get; }
@@ -44,6 +47,44 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Cancelled when the host has been asked to stop (a signal, or <see cref="StopAsync"/>).</summary>
     public CancellationToken Stopping => app_.Lifetime.ApplicationStopping;
     public IGrainFactory Grains => app_.Services.GetRequiredService<IGrainFactory>();
+
+    /// <summary>The server most recently started in this process and not stopped since, or null.</summary>
+    public static EmbeddedServer? InProcess => Volatile.Read(ref inProcess_);
+
+    /// <summary>
+    /// Does ahead, on a low-priority thread, the one-time work a new player's creation and first login would
+    /// otherwise wait for in a cold process (<see cref="ServerWarmup"/>); it stores nothing. Once per server; stopping
+    /// the server cancels it. The running or finished warm-up.
+    /// </summary>
+    public Task StartWarmUp()
+    {
+        lock (warmupStop_)
+        {
+            if (warmup_ is not null) return warmup_;
+            if (Volatile.Read(ref stopped_) != 0) return warmup_ = Task.CompletedTask;
+            var logger = app_.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tovalia.Warmup");
+            var token = warmupStop_.Token;
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    ServerWarmup.RunAsync(app_.Services, logger, token).GetAwaiter().GetResult();
+                }
+                finally
+                {
+                    done.TrySetResult();
+                }
+            })
+            {
+                IsBackground = true,
+                Priority = ThreadPriority.BelowNormal,
+                Name = "server warm-up",
+            };
+            thread.Start();
+            return warmup_ = done.Task;
+        }
+    }
 
     private EmbeddedServer(WebApplication app, ServerLog log, int gamePort, Uri backend, int siloPort, TimeSpan startup)
     {
@@ -199,7 +240,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // The silo answers its first grain call before we report ready, so the client's first request is quick.
         await app.Services.GetRequiredService<IGrainFactory>().GetGrain<IWorldGrain>(0).GetInfo();
         await gateway.Subscribed.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
-        return new EmbeddedServer(app, log, gamePort, backend, siloPort, started.Elapsed);
+        var server = new EmbeddedServer(app, log, gamePort, backend, siloPort, started.Elapsed);
+        Volatile.Write(ref inProcess_, server);
+        return server;
     }
 
     private static async Task DisposeQuietlyAsync(WebApplication app)
@@ -218,6 +261,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref stopped_, 1) != 0) return;
+        Interlocked.CompareExchange(ref inProcess_, null, this);
+        Task? warmup;
+        lock (warmupStop_)
+        {
+            warmupStop_.Cancel();
+            warmup = warmup_;
+        }
+        // A warm-up cut short ends at its next step; it is not left calling into a silo that is going away.
+        if (warmup is not null) await Task.WhenAny(warmup, Task.Delay(TimeSpan.FromSeconds(5)));
         await app_.StopAsync();
         await app_.DisposeAsync();
         log_.Dispose();
