@@ -16,6 +16,8 @@ public sealed class Runtime
 
     private readonly List<SceneObject> objects_ = new();
     private readonly List<Component> components_ = new();
+    // The draw walks renderers only: a crowd has thousands of components that draw nothing.
+    private readonly List<Renderer> renderers_ = new();
     private readonly List<Component> pendingStart_ = new();
     private readonly List<(EngineObject obj, double at)> destroyQueue_ = new();
     private readonly List<Waiter> waiters_ = new();
@@ -178,6 +180,7 @@ public sealed class Runtime
     {
         c.Order = nextOrder_++;
         components_.Add(c);
+        if (c is Renderer r) renderers_.Add(r);
     }
 
     internal void AwakeComponent(Component c)
@@ -292,6 +295,7 @@ public sealed class Runtime
         var wasActive = c.Awoken && c.Enabled && c.SceneObject.ActiveInHierarchy;
         c.IsDestroyed = true;
         components_.Remove(c);
+        if (c is Renderer r) renderers_.Remove(r);
         if (c.Awoken)
         {
             try
@@ -326,6 +330,9 @@ public sealed class Runtime
         foreach (var c in components_)
             if (c is T t && c.IsActiveAndEnabled) into.Add(t);
     }
+
+    /// <summary>Every live renderer in creation order, active or not (the world pass filters them itself).</summary>
+    internal IReadOnlyList<Renderer> Renderers => renderers_;
 
     internal SceneObject? FindByName(string name)
     {

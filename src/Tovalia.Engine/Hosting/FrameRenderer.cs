@@ -12,31 +12,77 @@ namespace Tovalia.Engine;
 internal static class FrameRenderer
 {
     private static readonly List<SortKey> renderers_ = new();
-    private static readonly List<Renderer> found_ = new();
     private static readonly List<IScreenDrawable> screen_ = new();
 
-    /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
-    internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
+    /// <summary>
+    /// Order of the world pass: a group's renderers sort at the group's place, then among themselves. The fields are
+    /// read once when the key is made, so the sort compares plain numbers.
+    /// </summary>
+    internal readonly struct SortKey
     {
-        public static int Compare(SortKey a, SortKey b)
+        private readonly int layer_, order_, innerLayer_, innerOrder_;
+        private readonly long unit_, innerUnit_;
+
+        public SortKey(Renderer renderer, SortingGroup? group)
         {
-            var (la, oa, ga) = a.Outer;
-            var (lb, ob, gb) = b.Outer;
-            var c = la.CompareTo(lb);
-            if (c != 0) return c;
-            c = oa.CompareTo(ob);
-            if (c != 0) return c;
-            c = ga.CompareTo(gb);
-            if (c != 0 || a.Group is null) return c;
-            c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
-            if (c != 0) return c;
-            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Renderer.DrawOrder.CompareTo(b.Renderer.DrawOrder);
+            Renderer = renderer;
+            Group = group;
+            if (group is null)
+            {
+                (layer_, order_, unit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
+            }
+            else
+            {
+                (layer_, order_, unit_) = (group.SortingLayer, group.SortingOrder, group.GroupOrder);
+                (innerLayer_, innerOrder_, innerUnit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
+            }
         }
 
-        private (int layer, int order, long unit) Outer => Group is { } g
-            ? (g.SortingLayer, g.SortingOrder, g.GroupOrder)
-            : (Renderer.SortingLayer, Renderer.SortingOrder, Renderer.DrawOrder);
+        public Renderer Renderer { get; }
+        public SortingGroup? Group { get; }
+
+        public static int Compare(SortKey a, SortKey b)
+        {
+            var c = a.layer_.CompareTo(b.layer_);
+            if (c != 0) return c;
+            c = a.order_.CompareTo(b.order_);
+            if (c != 0) return c;
+            c = a.unit_.CompareTo(b.unit_);
+            if (c != 0 || a.Group is null) return c;
+            c = a.innerLayer_.CompareTo(b.innerLayer_);
+            if (c != 0) return c;
+            c = a.innerOrder_.CompareTo(b.innerOrder_);
+            return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
+        }
+    }
+
+    private static readonly Comparison<SortKey> compare_ = SortKey.Compare;
+
+    /// <summary>
+    /// The renderers that draw this frame with their sorting groups, in one walk up each one's parents: the same as
+    /// <see cref="Component.IsActiveAndEnabled"/> and <see cref="SortingGroup.Of"/>, which would walk it twice more.
+    /// </summary>
+    internal static void Collect(Runtime rt, List<SortKey> into)
+    {
+        var all = rt.Renderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var rend = all[i];
+            if (!rend.Visible || !rend.Enabled || rend.IsDestroyed) continue;
+            SortingGroup? group = null;
+            var active = true;
+            for (var cur = rend.Transform; cur is not null; cur = cur.Parent)
+            {
+                var so = cur.SceneObject;
+                if (!so.ActiveSelf || so.IsDestroyed)
+                {
+                    active = false;
+                    break;
+                }
+                if (group is null && so.GetComponent<SortingGroup>() is { Enabled: true } g) group = g;
+            }
+            if (active) into.Add(new SortKey(rend, group));
+        }
     }
 
     /// <summary>The screen pass's shared state; drawables that change it restore it with this.</summary>
@@ -58,12 +104,8 @@ internal static class FrameRenderer
             ctx.FillScreen(r, camera.BackgroundColor);
             // Snapshots, walked by index: a renderer may create or destroy objects while it draws.
             renderers_.Clear();
-            found_.Clear();
-            rt.FindObjectsOfType(found_);
-            foreach (var rend in found_)
-                if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
-            found_.Clear();
-            renderers_.Sort(SortKey.Compare);
+            Collect(rt, renderers_);
+            renderers_.Sort(compare_);
             for (var i = 0; i < renderers_.Count; i++)
             {
                 var rend = renderers_[i].Renderer;
