@@ -41,7 +41,9 @@ internal static class FrameRenderer
         public Renderer Renderer { get; }
         public SortingGroup? Group { get; }
 
-        public static int Compare(SortKey a, SortKey b)
+        public static int Compare(SortKey a, SortKey b) => Compare(in a, in b);
+
+        private static int Compare(in SortKey a, in SortKey b)
         {
             var c = a.layer_.CompareTo(b.layer_);
             if (c != 0) return c;
@@ -54,9 +56,46 @@ internal static class FrameRenderer
             c = a.innerOrder_.CompareTo(b.innerOrder_);
             return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
         }
+
+        /// <summary>
+        /// Sorts in place. A merge sort comparing the keys where they lie: the list's own sort goes through a delegate
+        /// that copies both keys for every comparison, which cost a crowd's frame more than a millisecond.
+        /// </summary>
+        public static void Sort(List<SortKey> keys, ref SortKey[] scratch)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys);
+            if (scratch.Length < span.Length) scratch = new SortKey[Math.Max(span.Length, scratch.Length * 2)];
+            MergeSort(span, scratch.AsSpan(0, span.Length));
+            // The scratch would otherwise keep destroyed renderers alive until the next frame's sort.
+            Array.Clear(scratch, 0, span.Length);
+        }
+
+        private static void MergeSort(Span<SortKey> a, Span<SortKey> tmp)
+        {
+            if (a.Length <= 16)
+            {
+                for (var i = 1; i < a.Length; i++)
+                {
+                    var k = a[i];
+                    var j = i - 1;
+                    for (; j >= 0 && Compare(in a[j], in k) > 0; j--) a[j + 1] = a[j];
+                    a[j + 1] = k;
+                }
+                return;
+            }
+            var mid = a.Length / 2;
+            MergeSort(a[..mid], tmp[..mid]);
+            MergeSort(a[mid..], tmp[mid..]);
+            if (Compare(in a[mid - 1], in a[mid]) <= 0) return;
+            a.CopyTo(tmp);
+            int l = 0, r = mid, o = 0;
+            while (l < mid && r < a.Length) a[o++] = Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
+            while (l < mid) a[o++] = tmp[l++];
+            while (r < a.Length) a[o++] = tmp[r++];
+        }
     }
 
-    private static readonly Comparison<SortKey> compare_ = SortKey.Compare;
+    private static SortKey[] scratch_ = [];
 
     /// <summary>
     /// The renderers that draw this frame with their sorting groups, in one walk up each one's parents: the same as
@@ -105,7 +144,7 @@ internal static class FrameRenderer
             // Snapshots, walked by index: a renderer may create or destroy objects while it draws.
             renderers_.Clear();
             Collect(rt, renderers_);
-            renderers_.Sort(compare_);
+            SortKey.Sort(renderers_, ref scratch_);
             for (var i = 0; i < renderers_.Count; i++)
             {
                 var rend = renderers_[i].Renderer;
