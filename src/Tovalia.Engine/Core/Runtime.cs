@@ -18,6 +18,9 @@ public sealed class Runtime
     private readonly List<Component> components_ = new();
     // The draw walks renderers only: a crowd has thousands of components that draw nothing.
     private readonly List<Renderer> renderers_ = new();
+    private readonly List<Component> screenDrawables_ = new();
+    // Components by their exact type, in creation order: a search for a sealed type walks only its own.
+    private readonly Dictionary<Type, List<Component>> byType_ = new();
     private readonly List<Component> pendingStart_ = new();
     private readonly List<(EngineObject obj, double at)> destroyQueue_ = new();
     private readonly List<Waiter> waiters_ = new();
@@ -181,6 +184,9 @@ public sealed class Runtime
         c.Order = nextOrder_++;
         components_.Add(c);
         if (c is Renderer r) renderers_.Add(r);
+        if (c is IScreenDrawable) screenDrawables_.Add(c);
+        if (!byType_.TryGetValue(c.GetType(), out var kind)) byType_[c.GetType()] = kind = new List<Component>();
+        kind.Add(c);
     }
 
     internal void AwakeComponent(Component c)
@@ -296,6 +302,8 @@ public sealed class Runtime
         c.IsDestroyed = true;
         components_.Remove(c);
         if (c is Renderer r) renderers_.Remove(r);
+        if (c is IScreenDrawable) screenDrawables_.Remove(c);
+        if (byType_.TryGetValue(c.GetType(), out var kind)) kind.Remove(c);
         if (c.Awoken)
         {
             try
@@ -312,6 +320,13 @@ public sealed class Runtime
     /// <summary>The first active, enabled component of type T in creation order, or null.</summary>
     public T? FindFirstObjectOfType<T>() where T : class
     {
+        if (Kind<T>.Exact)
+        {
+            if (byType_.TryGetValue(typeof(T), out var kind))
+                foreach (var c in kind)
+                    if (c.IsActiveAndEnabled) return (T)(object)c;
+            return null;
+        }
         foreach (var c in components_)
             if (c is T t && c.IsActiveAndEnabled) return t;
         return null;
@@ -327,12 +342,32 @@ public sealed class Runtime
     /// <summary>Appends the active, enabled components of type T in creation order to <paramref name="into"/> (per-frame callers reuse one list).</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
+        if (Kind<T>.Exact)
+        {
+            if (byType_.TryGetValue(typeof(T), out var kind))
+                foreach (var c in kind)
+                    if (c.IsActiveAndEnabled) into.Add((T)(object)c);
+            return;
+        }
         foreach (var c in components_)
             if (c is T t && c.IsActiveAndEnabled) into.Add(t);
     }
 
+    /// <summary>A sealed component type: every component that is one has exactly that type, so its own list holds them all.</summary>
+    private static class Kind<T>
+    {
+        public static readonly bool Exact = typeof(T).IsSealed && typeof(Component).IsAssignableFrom(typeof(T));
+    }
+
     /// <summary>Every live renderer in creation order, active or not (the world pass filters them itself).</summary>
     internal IReadOnlyList<Renderer> Renderers => renderers_;
+
+    /// <summary>Appends the active, enabled screen drawables in creation order (what <see cref="FindObjectsOfType{T}(List{T})"/> gives, without walking every component).</summary>
+    internal void FindScreenDrawables(List<IScreenDrawable> into)
+    {
+        for (var i = 0; i < screenDrawables_.Count; i++)
+            if (screenDrawables_[i] is { IsActiveAndEnabled: true } c) into.Add((IScreenDrawable)c);
+    }
 
     internal SceneObject? FindByName(string name)
     {

@@ -41,36 +41,29 @@ internal static class FrameRenderer
         public Renderer Renderer { get; }
         public SortingGroup? Group { get; }
 
-        public static int Compare(SortKey a, SortKey b) => Compare(in a, in b);
-
-        private static int Compare(in SortKey a, in SortKey b)
-        {
-            var c = a.layer_.CompareTo(b.layer_);
-            if (c != 0) return c;
-            c = a.order_.CompareTo(b.order_);
-            if (c != 0) return c;
-            c = a.unit_.CompareTo(b.unit_);
-            if (c != 0 || a.Group is null) return c;
-            c = a.innerLayer_.CompareTo(b.innerLayer_);
-            if (c != 0) return c;
-            c = a.innerOrder_.CompareTo(b.innerOrder_);
-            return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
-        }
+        public static int Compare(SortKey a, SortKey b) => Rank.Compare(new Rank(a, 0), new Rank(b, 0));
 
         /// <summary>
-        /// Sorts in place. A merge sort comparing the keys where they lie: the list's own sort goes through a delegate
-        /// that copies both keys for every comparison, which cost a crowd's frame more than a millisecond.
+        /// Sorts in place. The keys are sorted as plain numbers with their place in the list (a merge sort comparing
+        /// them where they lie), then the list is put in that order: the list's own sort went through a delegate that
+        /// copied both keys at every comparison, and moved keys holding references, each move a GC write barrier.
         /// </summary>
-        public static void Sort(List<SortKey> keys, ref SortKey[] scratch)
+        public static void Sort(List<SortKey> keys, ref SortScratch scratch)
         {
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys);
-            if (scratch.Length < span.Length) scratch = new SortKey[Math.Max(span.Length, scratch.Length * 2)];
-            MergeSort(span, scratch.AsSpan(0, span.Length));
+            var n = span.Length;
+            if (scratch.Ranks.Length < n) scratch = new SortScratch(Math.Max(n, scratch.Ranks.Length * 2));
+            var ranks = scratch.Ranks.AsSpan(0, n);
+            for (var i = 0; i < n; i++) ranks[i] = new Rank(span[i], i);
+            MergeSort(ranks, scratch.Merge.AsSpan(0, n));
+            var ordered = scratch.Keys.AsSpan(0, n);
+            for (var i = 0; i < n; i++) ordered[i] = span[ranks[i].Index];
+            ordered.CopyTo(span);
             // The scratch would otherwise keep destroyed renderers alive until the next frame's sort.
-            Array.Clear(scratch, 0, span.Length);
+            ordered.Clear();
         }
 
-        private static void MergeSort(Span<SortKey> a, Span<SortKey> tmp)
+        private static void MergeSort(Span<Rank> a, Span<Rank> tmp)
         {
             if (a.Length <= 16)
             {
@@ -78,7 +71,7 @@ internal static class FrameRenderer
                 {
                     var k = a[i];
                     var j = i - 1;
-                    for (; j >= 0 && Compare(in a[j], in k) > 0; j--) a[j + 1] = a[j];
+                    for (; j >= 0 && Rank.Compare(in a[j], in k) > 0; j--) a[j + 1] = a[j];
                     a[j + 1] = k;
                 }
                 return;
@@ -86,16 +79,47 @@ internal static class FrameRenderer
             var mid = a.Length / 2;
             MergeSort(a[..mid], tmp[..mid]);
             MergeSort(a[mid..], tmp[mid..]);
-            if (Compare(in a[mid - 1], in a[mid]) <= 0) return;
+            if (Rank.Compare(in a[mid - 1], in a[mid]) <= 0) return;
             a.CopyTo(tmp);
             int l = 0, r = mid, o = 0;
-            while (l < mid && r < a.Length) a[o++] = Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
+            while (l < mid && r < a.Length) a[o++] = Rank.Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
             while (l < mid) a[o++] = tmp[l++];
             while (r < a.Length) a[o++] = tmp[r++];
         }
+
+        /// <summary>A key's numbers and its place in the list: no references, so moving one is a plain copy.</summary>
+        internal readonly struct Rank(SortKey key, int index)
+        {
+            private readonly int layer_ = key.layer_, order_ = key.order_, innerLayer_ = key.innerLayer_, innerOrder_ = key.innerOrder_;
+            private readonly long unit_ = key.unit_, innerUnit_ = key.innerUnit_;
+            public readonly int Index = index;
+
+            // Units are unique (creation orders), so equal units mean one group, or one loose renderer whose inner
+            // numbers are all zero.
+            public static int Compare(in Rank a, in Rank b)
+            {
+                var c = a.layer_.CompareTo(b.layer_);
+                if (c != 0) return c;
+                c = a.order_.CompareTo(b.order_);
+                if (c != 0) return c;
+                c = a.unit_.CompareTo(b.unit_);
+                if (c != 0) return c;
+                c = a.innerLayer_.CompareTo(b.innerLayer_);
+                if (c != 0) return c;
+                c = a.innerOrder_.CompareTo(b.innerOrder_);
+                return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
+            }
+        }
     }
 
-    private static SortKey[] scratch_ = [];
+    /// <summary>Buffers the world pass's sort reuses from frame to frame.</summary>
+    internal sealed class SortScratch(int size)
+    {
+        public readonly SortKey.Rank[] Ranks = new SortKey.Rank[size], Merge = new SortKey.Rank[size];
+        public readonly SortKey[] Keys = new SortKey[size];
+    }
+
+    private static SortScratch scratch_ = new(0);
 
     /// <summary>
     /// The renderers that draw this frame with their sorting groups, in one walk up each one's parents: the same as
@@ -163,7 +187,7 @@ internal static class FrameRenderer
         }
 
         screen_.Clear();
-        rt.FindObjectsOfType(screen_);
+        rt.FindScreenDrawables(screen_);
         screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
         BeginDefault(batch);
         for (var i = 0; i < screen_.Count; i++)

@@ -63,12 +63,12 @@ public sealed class SortingGroupTests
         var shuffled = renderers.OrderBy(_ => random.Next()).Select(r => new FrameRenderer.SortKey(r, SortingGroup.Of(r.Transform))).ToList();
         var expected = shuffled.ToList();
         expected.Sort(FrameRenderer.SortKey.Compare);
-        var scratch = Array.Empty<FrameRenderer.SortKey>();
+        var scratch = new FrameRenderer.SortScratch(0);
 
         FrameRenderer.SortKey.Sort(shuffled, ref scratch);
 
         Assert.Equal(expected.Select(k => k.Renderer), shuffled.Select(k => k.Renderer));
-        Assert.All(scratch, k => Assert.Null(k.Renderer));
+        Assert.All(scratch.Keys, k => Assert.Null(k.Renderer));
     }
 
     [Fact]
