@@ -178,6 +178,8 @@ internal static class FrameRenderer
             }
             renderers_.Clear();
             batch.End();
+            // The driver draws the world while the screen pass is recorded.
+            GpuFlush.Submit();
             device.ScissorRectangle = old;
             worldCalls = (int)(device.Metrics.DrawCount - before);
         }

@@ -139,6 +139,8 @@ public sealed class WorldPassPixelTests
                 // Nothing of the solid neighbour cell shows.
                 Assert.DoesNotContain(new Color(0, 0, 255, 255), whole);
             }
+            // The world pass hands its commands to the driver before the screen pass through the window's GL loader.
+            Assert.True(GpuFlush.Available);
         });
         game.Run();
         if (game.Failure is not null) ExceptionDispatchInfo.Throw(game.Failure);
