@@ -4,8 +4,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Tovalia.Engine;
 
 /// <summary>
-/// Draws one frame: the main camera's world renderers in one batch, then every screen drawable in one shared
-/// batch. A drawable that needs another state (the UI's scissor, a blend mode) ends the batch, draws, and begins
+/// Draws one frame: the main camera's world renderers in one batch (two when the ground's tile layers come first),
+/// then every screen drawable in one shared batch. A drawable that needs another state (the UI's scissor, a blend mode) ends the batch, draws, and begins
 /// it again with <see cref="BeginDefault"/> before it returns, so drawables with the default state share draw
 /// calls instead of flushing one each.
 /// </summary>
@@ -148,6 +148,9 @@ internal static class FrameRenderer
         }
     }
 
+    private static void BeginWorld(SpriteBatch batch, MonoGameDrawContext ctx) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
+
     /// <summary>The screen pass's shared state; drawables that change it restore it with this.</summary>
     public static void BeginDefault(SpriteBatch batch) => ScreenBatch.BeginDefault(batch);
 
@@ -163,16 +166,30 @@ internal static class FrameRenderer
             var r = camera.PixelRect;
             var old = device.ScissorRectangle;
             device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
+            BeginWorld(batch, ctx);
             ctx.FillScreen(r, camera.BackgroundColor);
             // Snapshots, walked by index: a renderer may create or destroy objects while it draws.
             renderers_.Clear();
             Collect(rt, renderers_);
             SortKey.Sort(renderers_, ref scratch_);
+            var ground = true;
             for (var i = 0; i < renderers_.Count; i++)
             {
                 var rend = renderers_[i].Renderer;
                 if (rend.IsDestroyed) continue;
+                if (ground && rend is not TileLayer)
+                {
+                    // The ground is handed to the driver on its own, so it is drawn while the characters and objects
+                    // above it are recorded: under a software rasteriser that is the frame's largest fill, and a
+                    // crowd's thousands of sprites take the main thread a millisecond or more. One more draw call.
+                    ground = false;
+                    if (i > 0)
+                    {
+                        batch.End();
+                        GpuFlush.Submit();
+                        BeginWorld(batch, ctx);
+                    }
+                }
                 try { rend.Draw(ctx); }
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
             }

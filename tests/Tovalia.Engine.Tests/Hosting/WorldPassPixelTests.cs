@@ -141,6 +141,32 @@ public sealed class WorldPassPixelTests
             }
             // The world pass hands its commands to the driver before the screen pass through the window's GL loader.
             Assert.True(GpuFlush.Available);
+
+            // Under a ground layer's tiles (handed over on their own, one more call), the sprite still lands on top:
+            // only its translucent texel and its colour-without-alpha texel show the ground through them.
+            (flat.Visible, mesh.Visible) = (true, false);
+            (flat.FlipX, flat.FlipY) = (false, false);
+            flat.Transform.Position = new Vector2(0.2f, 0.1f);
+            flat.Transform.Rotation = 0;
+            flat.Transform.LocalScale = Vector2.One;
+            var onBackground = Draw(device, host.Runtime, ctx, batch, target, trim: true);
+            var grid = new SceneObject("ground").AddComponent<Grid>();
+            var layer = new SceneObject("grass", grid.Transform).AddComponent<TileLayer>();
+            layer.SortingLayer = -1;
+            var grass = TileAsset.Solid(new Color(10, 200, 10), "grass");
+            for (var y = -3; y <= 3; y++)
+            for (var x = -3; x <= 3; x++)
+                layer.SetTile(new Point(x, y), grass);
+            host.Step();
+            device.SetRenderTarget(target);
+            Assert.Equal(2, FrameRenderer.DrawFrame(host.Runtime, ctx, device, batch));
+            device.SetRenderTarget(null);
+            var onGround = new Color[Size * Size];
+            target.GetData(onGround);
+            var covered = Enumerable.Range(0, onBackground.Length).Where(i => onBackground[i] != Background).ToList();
+            Assert.True(covered.Count > 50);
+            Assert.InRange(covered.Count(i => onGround[i] != onBackground[i]), 0, 8);
+            Assert.Contains(new Color(10, 200, 10), onGround);
         });
         game.Run();
         if (game.Failure is not null) ExceptionDispatchInfo.Throw(game.Failure);
