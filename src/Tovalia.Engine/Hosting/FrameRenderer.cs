@@ -121,31 +121,39 @@ internal static class FrameRenderer
 
     private static SortScratch scratch_ = new(0);
 
+    private static long pass_;
+
     /// <summary>
-    /// The renderers that draw this frame with their sorting groups, in one walk up each one's parents: the same as
-    /// <see cref="Component.IsActiveAndEnabled"/> and <see cref="SortingGroup.Of"/>, which would walk it twice more.
+    /// The renderers that draw this frame with their sorting groups: what <see cref="Component.IsActiveAndEnabled"/>
+    /// and <see cref="SortingGroup.Of"/> give, with each object's answer kept for the pass, so the parents that a
+    /// character's parts share are walked once.
     /// </summary>
     internal static void Collect(Runtime rt, List<SortKey> into)
     {
+        var pass = Interlocked.Increment(ref pass_);
         var all = rt.Renderers;
         for (var i = 0; i < all.Count; i++)
         {
             var rend = all[i];
             if (!rend.Visible || !rend.Enabled || rend.IsDestroyed) continue;
-            SortingGroup? group = null;
-            var active = true;
-            for (var cur = rend.Transform; cur is not null; cur = cur.Parent)
-            {
-                var so = cur.SceneObject;
-                if (!so.ActiveSelf || so.IsDestroyed)
-                {
-                    active = false;
-                    break;
-                }
-                if (group is null && so.GetComponent<SortingGroup>() is { Enabled: true } g) group = g;
-            }
-            if (active) into.Add(new SortKey(rend, group));
+            var so = rend.SceneObject;
+            if (Walk(so, pass)) into.Add(new SortKey(rend, so.DrawGroup));
         }
+    }
+
+    /// <summary>Whether <paramref name="so"/> is active in the hierarchy; leaves its nearest enabled group in <see cref="SceneObject.DrawGroup"/>.</summary>
+    private static bool Walk(SceneObject so, long pass)
+    {
+        if (so.DrawPass == pass) return so.DrawActive;
+        so.DrawPass = pass;
+        so.DrawGroup = null;
+        so.DrawActive = false;
+        if (!so.ActiveSelf || so.IsDestroyed) return false;
+        var parent = so.Transform.Parent?.SceneObject;
+        if (parent is not null && !Walk(parent, pass)) return false;
+        so.DrawActive = true;
+        so.DrawGroup = so.GetComponent<SortingGroup>() is { Enabled: true } g ? g : parent?.DrawGroup;
+        return true;
     }
 
     private static void BeginWorld(SpriteBatch batch, MonoGameDrawContext ctx) =>
