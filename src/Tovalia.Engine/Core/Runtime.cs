@@ -16,9 +16,9 @@ public sealed class Runtime
 
     private readonly List<SceneObject> objects_ = new();
     private readonly List<Component> components_ = new();
-    // The draw walks renderers only: a crowd has thousands of components that draw nothing.
-    private readonly List<Renderer> renderers_ = new();
-    private readonly List<Component> screenDrawables_ = new();
+    // Components of the kinds asked for through Tracked (the draw's renderers and screen drawables), kept as they
+    // come and go: a crowd has thousands of components that draw nothing.
+    private readonly List<(Type kind, List<Component> list)> tracked_ = new();
     // Components by their exact type, in creation order: a search for a sealed type walks only its own.
     private readonly Dictionary<Type, List<Component>> byType_ = new();
     private readonly List<Component> pendingStart_ = new();
@@ -183,8 +183,8 @@ public sealed class Runtime
     {
         c.Order = nextOrder_++;
         components_.Add(c);
-        if (c is Renderer r) renderers_.Add(r);
-        if (c is IScreenDrawable) screenDrawables_.Add(c);
+        foreach (var (tracked, list) in tracked_)
+            if (tracked.IsInstanceOfType(c)) list.Add(c);
         if (!byType_.TryGetValue(c.GetType(), out var kind)) byType_[c.GetType()] = kind = new List<Component>();
         kind.Add(c);
     }
@@ -301,8 +301,8 @@ public sealed class Runtime
         var wasActive = c.Awoken && c.Enabled && c.SceneObject.ActiveInHierarchy;
         c.IsDestroyed = true;
         components_.Remove(c);
-        if (c is Renderer r) renderers_.Remove(r);
-        if (c is IScreenDrawable) screenDrawables_.Remove(c);
+        foreach (var (tracked, list) in tracked_)
+            if (tracked.IsInstanceOfType(c)) list.Remove(c);
         if (byType_.TryGetValue(c.GetType(), out var kind)) kind.Remove(c);
         if (c.Awoken)
         {
@@ -359,14 +359,19 @@ public sealed class Runtime
         public static readonly bool Exact = typeof(T).IsSealed && typeof(Component).IsAssignableFrom(typeof(T));
     }
 
-    /// <summary>Every live renderer in creation order, active or not (the world pass filters them itself).</summary>
-    internal IReadOnlyList<Renderer> Renderers => renderers_;
-
-    /// <summary>Appends the active, enabled screen drawables in creation order (what <see cref="FindObjectsOfType{T}(List{T})"/> gives, without walking every component).</summary>
-    internal void FindScreenDrawables(List<IScreenDrawable> into)
+    /// <summary>
+    /// Every live component that is a <paramref name="kind"/> (a class or interface), in creation order, active or
+    /// not: from the first call on, the list is kept up to date as components are made and destroyed.
+    /// </summary>
+    internal IReadOnlyList<Component> Tracked(Type kind)
     {
-        for (var i = 0; i < screenDrawables_.Count; i++)
-            if (screenDrawables_[i] is { IsActiveAndEnabled: true } c) into.Add((IScreenDrawable)c);
+        foreach (var (k, list) in tracked_)
+            if (k == kind) return list;
+        var fresh = new List<Component>();
+        foreach (var c in components_)
+            if (kind.IsInstanceOfType(c)) fresh.Add(c);
+        tracked_.Add((kind, fresh));
+        return fresh;
     }
 
     internal SceneObject? FindByName(string name)

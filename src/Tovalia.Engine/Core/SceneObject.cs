@@ -160,7 +160,7 @@ public sealed class SceneObject : EngineObject
     // their bones and root, which are then walked once per frame instead of once per part.
     internal long DrawPass = -1;
     internal bool DrawActive;
-    internal SortingGroup? DrawGroup;
+    internal Component? DrawGroup;
 
     internal void OnParentChanged()
     {

@@ -131,13 +131,13 @@ internal static class FrameRenderer
     internal static void Collect(Runtime rt, List<SortKey> into)
     {
         var pass = Interlocked.Increment(ref pass_);
-        var all = rt.Renderers;
+        var all = rt.Tracked(typeof(Renderer));
         for (var i = 0; i < all.Count; i++)
         {
-            var rend = all[i];
+            var rend = (Renderer)all[i];
             if (!rend.Visible || !rend.Enabled || rend.IsDestroyed) continue;
             var so = rend.SceneObject;
-            if (Walk(so, pass)) into.Add(new SortKey(rend, so.DrawGroup));
+            if (Walk(so, pass)) into.Add(new SortKey(rend, (SortingGroup?)so.DrawGroup));
         }
     }
 
@@ -214,7 +214,10 @@ internal static class FrameRenderer
         }
 
         screen_.Clear();
-        rt.FindScreenDrawables(screen_);
+        // Active, enabled and in creation order, as a search of every component would give them.
+        var drawables = rt.Tracked(typeof(IScreenDrawable));
+        for (var i = 0; i < drawables.Count; i++)
+            if (drawables[i] is { IsActiveAndEnabled: true } d) screen_.Add((IScreenDrawable)d);
         screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
         BeginDefault(batch);
         for (var i = 0; i < screen_.Count; i++)
