@@ -10,6 +10,7 @@ using Tovalia.Server.Hosting;
 // Frame cost of the real client on the field: boots headless against the embedded server, creates a character in
 // a fresh data folder, waits for the field, then measures standing and walking frames.
 var frames = 600;
+string? shots = null;
 var breakdown = false;
 var window = false;
 var crowd = true;
@@ -23,12 +24,13 @@ for (var i = 0; i < args.Length; i++)
         case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--breakdown": breakdown = true; break;
         case "--window": window = true; break;
+        case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
         case "--no-crowd": crowd = false; break;
         case "--dispatch": dispatch = true; break;
         case "--tap-to-walk": tapToWalk = true; break;
         case "--connect-unreachable" when i + 1 < args.Length: connectUnreachable = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--help":
-            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd]] [--dispatch] [--tap-to-walk] [--connect-unreachable TIMEOUT_MS]");
+            Console.WriteLine("Tovalia.SceneBench [--frames N] [--breakdown] [--window [--no-crowd] [--shots DIR]] [--dispatch] [--tap-to-walk] [--connect-unreachable TIMEOUT_MS]");
             return 0;
         default:
             Console.Error.WriteLine("unknown option " + args[i]);
@@ -63,7 +65,7 @@ try
     ClientSettings.Set(DevCharacter.Setting, "計る人");
     if (window)
         return WindowRun.Run(frames, breakdown, crowd ? () => WalkerBots.JoinAsync(server.BackendUrl, server.GamePort, 100) : null,
-            crowd ? new Crowd(enemies: 200, texts: 50) : null);
+            crowd ? new Crowd(enemies: 200, texts: 50) : null, shots);
 
     var host = new HeadlessHost();
     var patience = TimeSpan.FromSeconds(60);

@@ -16,7 +16,8 @@ public static class WindowRun
     /// <summary>Time from the crowd's arrival to its first measured frame: enemies are made one a frame.</summary>
     private const double CrowdSettle = 12;
 
-    public static int Run(int frames, bool breakdown, Func<Task<WalkerBots>>? joinCrowd = null, Crowd? crowd = null)
+    /// <param name="shots">A folder to save the middle frame of the standing and of the crowd's run in (PNG), or null.</param>
+    public static int Run(int frames, bool breakdown, Func<Task<WalkerBots>>? joinCrowd = null, Crowd? crowd = null, string? shots = null)
     {
         var seconds = frames / 30.0;
         var leg = (seconds / 4).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
@@ -76,6 +77,7 @@ public static class WindowRun
                     // The breakdowns are per run: the crowd's own starts with its first measured frame.
                     if (crowdRun.Count == 0) probe?.Reset();
                     crowdRun.Add(t, rt);
+                    if (shots is not null && crowdRun.Count == frames / 2) Screenshots.Request(Path.Combine(shots, "crowd.png"));
                 }
                 if (crowdRun.Count >= frames || bots is { IsFaulted: true }) Application.Quit();
                 return;
@@ -88,6 +90,7 @@ public static class WindowRun
                 probe.Reset();
             }
             run.Add(t, rt);
+            if (shots is not null && run == standing && run.Count == frames / 2) Screenshots.Request(Path.Combine(shots, "standing.png"));
         }
 
         using (var host = new DesktopHost(new DesktopHostOptions { Script = script, FrameMeasured = Observe }, GameBoot.Boot))

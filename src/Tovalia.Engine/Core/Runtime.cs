@@ -16,6 +16,11 @@ public sealed class Runtime
 
     private readonly List<SceneObject> objects_ = new();
     private readonly List<Component> components_ = new();
+    // Components of the kinds asked for through Tracked (the draw's renderers and screen drawables), kept as they
+    // come and go: a crowd has thousands of components that draw nothing.
+    private readonly List<(Type kind, List<Component> list)> tracked_ = new();
+    // Components by their exact type, in creation order: a search for a sealed type walks only its own.
+    private readonly Dictionary<Type, List<Component>> byType_ = new();
     private readonly List<Component> pendingStart_ = new();
     private readonly List<(EngineObject obj, double at)> destroyQueue_ = new();
     private readonly List<Waiter> waiters_ = new();
@@ -178,6 +183,10 @@ public sealed class Runtime
     {
         c.Order = nextOrder_++;
         components_.Add(c);
+        foreach (var (tracked, list) in tracked_)
+            if (tracked.IsInstanceOfType(c)) list.Add(c);
+        if (!byType_.TryGetValue(c.GetType(), out var kind)) byType_[c.GetType()] = kind = new List<Component>();
+        kind.Add(c);
     }
 
     internal void AwakeComponent(Component c)
@@ -292,6 +301,9 @@ public sealed class Runtime
         var wasActive = c.Awoken && c.Enabled && c.SceneObject.ActiveInHierarchy;
         c.IsDestroyed = true;
         components_.Remove(c);
+        foreach (var (tracked, list) in tracked_)
+            if (tracked.IsInstanceOfType(c)) list.Remove(c);
+        if (byType_.TryGetValue(c.GetType(), out var kind)) kind.Remove(c);
         if (c.Awoken)
         {
             try
@@ -308,6 +320,13 @@ public sealed class Runtime
     /// <summary>The first active, enabled component of type T in creation order, or null.</summary>
     public T? FindFirstObjectOfType<T>() where T : class
     {
+        if (Kind<T>.Exact)
+        {
+            if (byType_.TryGetValue(typeof(T), out var kind))
+                foreach (var c in kind)
+                    if (c.IsActiveAndEnabled) return (T)(object)c;
+            return null;
+        }
         foreach (var c in components_)
             if (c is T t && c.IsActiveAndEnabled) return t;
         return null;
@@ -323,8 +342,36 @@ public sealed class Runtime
     /// <summary>Appends the active, enabled components of type T in creation order to <paramref name="into"/> (per-frame callers reuse one list).</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
+        if (Kind<T>.Exact)
+        {
+            if (byType_.TryGetValue(typeof(T), out var kind))
+                foreach (var c in kind)
+                    if (c.IsActiveAndEnabled) into.Add((T)(object)c);
+            return;
+        }
         foreach (var c in components_)
             if (c is T t && c.IsActiveAndEnabled) into.Add(t);
+    }
+
+    /// <summary>A sealed component type: every component that is one has exactly that type, so its own list holds them all.</summary>
+    private static class Kind<T>
+    {
+        public static readonly bool Exact = typeof(T).IsSealed && typeof(Component).IsAssignableFrom(typeof(T));
+    }
+
+    /// <summary>
+    /// Every live component that is a <paramref name="kind"/> (a class or interface), in creation order, active or
+    /// not: from the first call on, the list is kept up to date as components are made and destroyed.
+    /// </summary>
+    internal IReadOnlyList<Component> Tracked(Type kind)
+    {
+        foreach (var (k, list) in tracked_)
+            if (k == kind) return list;
+        var fresh = new List<Component>();
+        foreach (var c in components_)
+            if (kind.IsInstanceOfType(c)) fresh.Add(c);
+        tracked_.Add((kind, fresh));
+        return fresh;
     }
 
     internal SceneObject? FindByName(string name)

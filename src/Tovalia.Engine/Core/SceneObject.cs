@@ -156,6 +156,12 @@ public sealed class SceneObject : EngineObject
 
     internal void SetActiveSilently(bool value) => activeSelf_ = value;
 
+    // The world pass's walk up the hierarchy, kept for the pass it was worked out in: a character's parts share
+    // their bones and root, which are then walked once per frame instead of once per part.
+    internal long DrawPass = -1;
+    internal bool DrawActive;
+    internal Component? DrawGroup;
+
     internal void OnParentChanged()
     {
         if (Transform.Parent is not null) Persistent = false;

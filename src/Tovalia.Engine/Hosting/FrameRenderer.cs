@@ -4,40 +4,160 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Tovalia.Engine;
 
 /// <summary>
-/// Draws one frame: the main camera's world renderers in one batch, then every screen drawable in one shared
-/// batch. A drawable that needs another state (the UI's scissor, a blend mode) ends the batch, draws, and begins
+/// Draws one frame: the main camera's world renderers in one batch (two when the ground's tile layers come first),
+/// then every screen drawable in one shared batch. A drawable that needs another state (the UI's scissor, a blend mode) ends the batch, draws, and begins
 /// it again with <see cref="BeginDefault"/> before it returns, so drawables with the default state share draw
 /// calls instead of flushing one each.
 /// </summary>
 internal static class FrameRenderer
 {
     private static readonly List<SortKey> renderers_ = new();
-    private static readonly List<Renderer> found_ = new();
     private static readonly List<IScreenDrawable> screen_ = new();
 
-    /// <summary>Order of the world pass: a group's renderers sort at the group's place, then among themselves.</summary>
-    internal readonly record struct SortKey(Renderer Renderer, SortingGroup? Group)
+    /// <summary>
+    /// Order of the world pass: a group's renderers sort at the group's place, then among themselves. The fields are
+    /// read once when the key is made, so the sort compares plain numbers.
+    /// </summary>
+    internal readonly struct SortKey
     {
-        public static int Compare(SortKey a, SortKey b)
+        private readonly int layer_, order_, innerLayer_, innerOrder_;
+        private readonly long unit_, innerUnit_;
+
+        public SortKey(Renderer renderer, SortingGroup? group)
         {
-            var (la, oa, ga) = a.Outer;
-            var (lb, ob, gb) = b.Outer;
-            var c = la.CompareTo(lb);
-            if (c != 0) return c;
-            c = oa.CompareTo(ob);
-            if (c != 0) return c;
-            c = ga.CompareTo(gb);
-            if (c != 0 || a.Group is null) return c;
-            c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
-            if (c != 0) return c;
-            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-            return c != 0 ? c : a.Renderer.DrawOrder.CompareTo(b.Renderer.DrawOrder);
+            Renderer = renderer;
+            Group = group;
+            if (group is null)
+            {
+                (layer_, order_, unit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
+            }
+            else
+            {
+                (layer_, order_, unit_) = (group.SortingLayer, group.SortingOrder, group.GroupOrder);
+                (innerLayer_, innerOrder_, innerUnit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
+            }
         }
 
-        private (int layer, int order, long unit) Outer => Group is { } g
-            ? (g.SortingLayer, g.SortingOrder, g.GroupOrder)
-            : (Renderer.SortingLayer, Renderer.SortingOrder, Renderer.DrawOrder);
+        public Renderer Renderer { get; }
+        public SortingGroup? Group { get; }
+
+        public static int Compare(SortKey a, SortKey b) => Rank.Compare(new Rank(a, 0), new Rank(b, 0));
+
+        /// <summary>
+        /// Sorts in place. The keys are sorted as plain numbers with their place in the list (a merge sort comparing
+        /// them where they lie), then the list is put in that order: the list's own sort went through a delegate that
+        /// copied both keys at every comparison, and moved keys holding references, each move a GC write barrier.
+        /// </summary>
+        public static void Sort(List<SortKey> keys, ref SortScratch scratch)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys);
+            var n = span.Length;
+            if (scratch.Ranks.Length < n) scratch = new SortScratch(Math.Max(n, scratch.Ranks.Length * 2));
+            var ranks = scratch.Ranks.AsSpan(0, n);
+            for (var i = 0; i < n; i++) ranks[i] = new Rank(span[i], i);
+            MergeSort(ranks, scratch.Merge.AsSpan(0, n));
+            var ordered = scratch.Keys.AsSpan(0, n);
+            for (var i = 0; i < n; i++) ordered[i] = span[ranks[i].Index];
+            ordered.CopyTo(span);
+            // The scratch would otherwise keep destroyed renderers alive until the next frame's sort.
+            ordered.Clear();
+        }
+
+        private static void MergeSort(Span<Rank> a, Span<Rank> tmp)
+        {
+            if (a.Length <= 16)
+            {
+                for (var i = 1; i < a.Length; i++)
+                {
+                    var k = a[i];
+                    var j = i - 1;
+                    for (; j >= 0 && Rank.Compare(in a[j], in k) > 0; j--) a[j + 1] = a[j];
+                    a[j + 1] = k;
+                }
+                return;
+            }
+            var mid = a.Length / 2;
+            MergeSort(a[..mid], tmp[..mid]);
+            MergeSort(a[mid..], tmp[mid..]);
+            if (Rank.Compare(in a[mid - 1], in a[mid]) <= 0) return;
+            a.CopyTo(tmp);
+            int l = 0, r = mid, o = 0;
+            while (l < mid && r < a.Length) a[o++] = Rank.Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
+            while (l < mid) a[o++] = tmp[l++];
+            while (r < a.Length) a[o++] = tmp[r++];
+        }
+
+        /// <summary>A key's numbers and its place in the list: no references, so moving one is a plain copy.</summary>
+        internal readonly struct Rank(SortKey key, int index)
+        {
+            private readonly int layer_ = key.layer_, order_ = key.order_, innerLayer_ = key.innerLayer_, innerOrder_ = key.innerOrder_;
+            private readonly long unit_ = key.unit_, innerUnit_ = key.innerUnit_;
+            public readonly int Index = index;
+
+            // Units are unique (creation orders), so equal units mean one group, or one loose renderer whose inner
+            // numbers are all zero.
+            public static int Compare(in Rank a, in Rank b)
+            {
+                var c = a.layer_.CompareTo(b.layer_);
+                if (c != 0) return c;
+                c = a.order_.CompareTo(b.order_);
+                if (c != 0) return c;
+                c = a.unit_.CompareTo(b.unit_);
+                if (c != 0) return c;
+                c = a.innerLayer_.CompareTo(b.innerLayer_);
+                if (c != 0) return c;
+                c = a.innerOrder_.CompareTo(b.innerOrder_);
+                return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
+            }
+        }
     }
+
+    /// <summary>Buffers the world pass's sort reuses from frame to frame.</summary>
+    internal sealed class SortScratch(int size)
+    {
+        public readonly SortKey.Rank[] Ranks = new SortKey.Rank[size], Merge = new SortKey.Rank[size];
+        public readonly SortKey[] Keys = new SortKey[size];
+    }
+
+    private static SortScratch scratch_ = new(0);
+
+    private static long pass_;
+
+    /// <summary>
+    /// The renderers that draw this frame with their sorting groups: what <see cref="Component.IsActiveAndEnabled"/>
+    /// and <see cref="SortingGroup.Of"/> give, with each object's answer kept for the pass, so the parents that a
+    /// character's parts share are walked once.
+    /// </summary>
+    internal static void Collect(Runtime rt, List<SortKey> into)
+    {
+        var pass = Interlocked.Increment(ref pass_);
+        var all = rt.Tracked(typeof(Renderer));
+        for (var i = 0; i < all.Count; i++)
+        {
+            var rend = (Renderer)all[i];
+            if (!rend.Visible || !rend.Enabled || rend.IsDestroyed) continue;
+            var so = rend.SceneObject;
+            if (Walk(so, pass)) into.Add(new SortKey(rend, (SortingGroup?)so.DrawGroup));
+        }
+    }
+
+    /// <summary>Whether <paramref name="so"/> is active in the hierarchy; leaves its nearest enabled group in <see cref="SceneObject.DrawGroup"/>.</summary>
+    private static bool Walk(SceneObject so, long pass)
+    {
+        if (so.DrawPass == pass) return so.DrawActive;
+        so.DrawPass = pass;
+        so.DrawGroup = null;
+        so.DrawActive = false;
+        if (!so.ActiveSelf || so.IsDestroyed) return false;
+        var parent = so.Transform.Parent?.SceneObject;
+        if (parent is not null && !Walk(parent, pass)) return false;
+        so.DrawActive = true;
+        so.DrawGroup = so.GetComponent<SortingGroup>() is { Enabled: true } g ? g : parent?.DrawGroup;
+        return true;
+    }
+
+    private static void BeginWorld(SpriteBatch batch, MonoGameDrawContext ctx) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
 
     /// <summary>The screen pass's shared state; drawables that change it restore it with this.</summary>
     public static void BeginDefault(SpriteBatch batch) => ScreenBatch.BeginDefault(batch);
@@ -54,25 +174,37 @@ internal static class FrameRenderer
             var r = camera.PixelRect;
             var old = device.ScissorRectangle;
             device.ScissorRectangle = Rectangle.Intersect(r, new Rectangle(0, 0, Screen.Width, Screen.Height));
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, null, ctx.Scissored);
+            BeginWorld(batch, ctx);
             ctx.FillScreen(r, camera.BackgroundColor);
             // Snapshots, walked by index: a renderer may create or destroy objects while it draws.
             renderers_.Clear();
-            found_.Clear();
-            rt.FindObjectsOfType(found_);
-            foreach (var rend in found_)
-                if (rend.Visible) renderers_.Add(new SortKey(rend, SortingGroup.Of(rend.Transform)));
-            found_.Clear();
-            renderers_.Sort(SortKey.Compare);
+            Collect(rt, renderers_);
+            SortKey.Sort(renderers_, ref scratch_);
+            var ground = true;
             for (var i = 0; i < renderers_.Count; i++)
             {
                 var rend = renderers_[i].Renderer;
                 if (rend.IsDestroyed) continue;
+                if (ground && rend is not TileLayer)
+                {
+                    // The ground is handed to the driver on its own, so it is drawn while the characters and objects
+                    // above it are recorded: under a software rasteriser that is the frame's largest fill, and a
+                    // crowd's thousands of sprites take the main thread a millisecond or more. One more draw call.
+                    ground = false;
+                    if (i > 0)
+                    {
+                        batch.End();
+                        GpuFlush.Submit();
+                        BeginWorld(batch, ctx);
+                    }
+                }
                 try { rend.Draw(ctx); }
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
             }
             renderers_.Clear();
             batch.End();
+            // The driver draws the world while the screen pass is recorded.
+            GpuFlush.Submit();
             device.ScissorRectangle = old;
             worldCalls = (int)(device.Metrics.DrawCount - before);
         }
@@ -82,7 +214,10 @@ internal static class FrameRenderer
         }
 
         screen_.Clear();
-        rt.FindObjectsOfType(screen_);
+        // Active, enabled and in creation order, as a search of every component would give them.
+        var drawables = rt.Tracked(typeof(IScreenDrawable));
+        for (var i = 0; i < drawables.Count; i++)
+            if (drawables[i] is { IsActiveAndEnabled: true } d) screen_.Add((IScreenDrawable)d);
         screen_.Sort(static (a, b) => a.ScreenOrder.CompareTo(b.ScreenOrder));
         BeginDefault(batch);
         for (var i = 0; i < screen_.Count; i++)

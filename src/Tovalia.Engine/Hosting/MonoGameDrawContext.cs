@@ -17,7 +17,28 @@ internal sealed class MonoGameDrawContext : IDrawContext
         atlas_ = new TextureAtlas(device);
     }
 
-    public Camera Camera { get; set; } = null!;
+    private Camera camera_ = null!;
+    private Rectangle view_;
+    private Vector2 viewCentre_, cameraAt_;
+    private float ppu_;
+
+    /// <summary>The world pass's camera; its view is read once here, not for every sprite.</summary>
+    public Camera Camera
+    {
+        get => camera_;
+        set
+        {
+            camera_ = value;
+            if (value is null) return;
+            view_ = value.PixelRect;
+            ppu_ = value.PixelsPerUnit;
+            viewCentre_ = new Vector2(view_.X + view_.Width / 2f, view_.Y + view_.Height / 2f);
+            cameraAt_ = value.Transform.Position;
+        }
+    }
+
+    /// <summary>Cut world sprites to their visible pixels (off only to compare against the whole quads).</summary>
+    internal bool TrimSprites { get; set; } = true;
 
     /// <summary>The world pass's state, made once: a new one each frame is a GPU resource left to the finaliser.</summary>
     public RasterizerState Scissored { get; } = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -26,26 +47,46 @@ internal sealed class MonoGameDrawContext : IDrawContext
 
     public void DrawSprite(Sprite sprite, Vector2 worldPosition, float worldRotation, Vector2 worldScale, Color color, bool flipX, bool flipY)
     {
-        var screen = Camera.WorldToScreenPoint(worldPosition);
-        var k = Camera.PixelsPerUnit / sprite.PixelsPerUnit;
+        // Premultiplied blending: a tint without alpha adds nothing to the picture.
+        if (color.PackedValue == 0) return;
+        // What Camera.WorldToScreenPoint gives, from the view read once per pass.
+        var d = worldPosition - cameraAt_;
+        var screen = new Vector2(viewCentre_.X + d.X * ppu_, viewCentre_.Y - d.Y * ppu_);
+        var k = ppu_ / sprite.PixelsPerUnit;
         var scale = new Vector2(worldScale.X * k, worldScale.Y * k);
         var fx = flipX ^ (scale.X < 0);
         var fy = flipY ^ (scale.Y < 0);
-        var effects = (fx ? SpriteEffects.FlipHorizontally : 0) | (fy ? SpriteEffects.FlipVertically : 0);
-        var src = sprite.Source;
-        var origin = new Vector2(sprite.Pivot.X * src.Width, sprite.Pivot.Y * src.Height);
-        if (fx) origin.X = src.Width - origin.X;
-        if (fy) origin.Y = src.Height - origin.Y;
+        var whole = sprite.Source;
+        var pivot = new Vector2(sprite.Pivot.X * whole.Width, sprite.Pivot.Y * whole.Height);
         // Off-view sprites cost the GPU vertices and the batch a slot: skip them on a bounding circle (cheap and
         // safe under rotation). The camera's rectangle is the world pass's scissor, so nothing visible is lost.
-        var reach = MathF.Max(MathF.Abs(scale.X) * MathF.Max(origin.X, src.Width - origin.X), MathF.Abs(scale.Y) * MathF.Max(origin.Y, src.Height - origin.Y)) * 1.5f;
-        var view = Camera.PixelRect;
-        if (screen.X + reach < view.Left || screen.X - reach > view.Right || screen.Y + reach < view.Top || screen.Y - reach > view.Bottom)
+        var reach = MathF.Max(MathF.Abs(scale.X) * MathF.Max(pivot.X, whole.Width - pivot.X), MathF.Abs(scale.Y) * MathF.Max(pivot.Y, whole.Height - pivot.Y)) * 1.5f;
+        if (screen.X + reach < view_.Left || screen.X - reach > view_.Right || screen.Y + reach < view_.Top || screen.Y - reach > view_.Bottom)
             return;
-        var gpu = atlas_.Resolve(sprite.Texture, ref src);
+        Texture2D gpu;
+        Rectangle src;
+        if (TrimSprites)
+        {
+            // Only the visible part of the cell is drawn, pivoted so that it lands on the pixels it has in the whole.
+            gpu = atlas_.ResolveTrimmed(sprite, out src, out var cut);
+            if (src.Width == 0 || src.Height == 0) return;
+            pivot.X -= cut.X;
+            pivot.Y -= cut.Y;
+        }
+        else
+        {
+            src = whole;
+            gpu = atlas_.Resolve(sprite.Texture, ref src);
+        }
+        // The batch mirrors the picture inside the quad, so a flipped sprite's pivot is measured from the other side.
+        var origin = pivot;
+        if (fx) origin.X = src.Width - origin.X;
+        if (fy) origin.Y = src.Height - origin.Y;
         Batch!.Draw(gpu, screen, src, color, -MathHelper.ToRadians(worldRotation), origin,
-            new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), effects, 0f);
+            new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)), Effects(fx, fy), 0f);
     }
+
+    private static SpriteEffects Effects(bool fx, bool fy) => (fx ? SpriteEffects.FlipHorizontally : 0) | (fy ? SpriteEffects.FlipVertically : 0);
 
     public void DrawScreen(TextureAsset texture, Rectangle destination, Rectangle? source, Color color, float rotation, Vector2 origin, SpriteEffects effects)
     {

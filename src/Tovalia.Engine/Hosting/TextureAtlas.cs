@@ -45,6 +45,43 @@ internal sealed class TextureAtlas
         return page.Texture;
     }
 
+    /// <summary>
+    /// <see cref="Resolve"/> for a world sprite, cut to its pixels that are not fully transparent: the picture is the
+    /// same, the margins are not filled. <paramref name="source"/> is the cut rectangle in the GPU texture (zero
+    /// size when nothing shows), <paramref name="cut"/> its top-left inside the sprite's own rectangle. Textures
+    /// that keep their own GPU copy are drawn whole.
+    /// </summary>
+    public Texture2D ResolveTrimmed(Sprite sprite, out Rectangle source, out Point cut)
+    {
+        var texture = sprite.Texture;
+        if (sprite.DrawCache is Trim t && t.Atlas == this && t.Version == texture.Version && t.Entry.Uploaded
+            && t.Entry.Version == texture.Version && !t.Entry.Page!.Texture.IsDisposed)
+        {
+            source = new Rectangle(t.Cut.X + t.Entry.Origin.X, t.Cut.Y + t.Entry.Origin.Y, t.Cut.Width, t.Cut.Height);
+            cut = new Point(t.Cut.X - sprite.Source.X, t.Cut.Y - sprite.Source.Y);
+            return t.Entry.Page.Texture;
+        }
+        source = sprite.Source;
+        cut = Point.Zero;
+        var gpu = Resolve(texture, ref source);
+        if (!entries_.TryGetValue(texture, out var entry) || entry.Mask is null || entry.Page?.Texture != gpu) return gpu;
+        var rect = entry.Mask.Bounds(sprite.Source);
+        // One transparent pixel is kept round the picture: the rasteriser snaps a quad's edges to a fraction of a
+        // pixel, which would decide a pixel on the picture's own border differently from the texture lookup inside
+        // the whole quad; with the margin the edge lies on empty texels and only the lookup decides, as before.
+        if (rect.Width > 0 && rect.Height > 0)
+        {
+            rect.Inflate(1, 1);
+            rect = Rectangle.Intersect(rect, sprite.Source);
+        }
+        sprite.DrawCache = new Trim(this, entry, texture.Version, rect);
+        source = new Rectangle(rect.X + entry.Origin.X, rect.Y + entry.Origin.Y, rect.Width, rect.Height);
+        cut = new Point(rect.X - sprite.Source.X, rect.Y - sprite.Source.Y);
+        return gpu;
+    }
+
+    private sealed record Trim(TextureAtlas Atlas, Entry Entry, int Version, Rectangle Cut);
+
     private Entry Place(TextureAsset texture)
     {
         if (texture.Width > MaxSide || texture.Height > MaxSide) return new Entry();
@@ -70,6 +107,7 @@ internal sealed class TextureAtlas
             for (var x = 0; x < w; x++) scratch_[row + x] = px[sy + Math.Clamp(x - Pad, 0, tw - 1)];
         }
         entry.Page!.Texture.SetData(0, new Rectangle(entry.Origin.X - Pad, entry.Origin.Y - Pad, w, h), scratch_, 0, w * h);
+        entry.Mask = new OpaqueMask(px, tw, th);
         entry.Version = texture.Version;
         entry.Uploaded = true;
     }
@@ -80,6 +118,7 @@ internal sealed class TextureAtlas
         public Point Origin;
         public int Version;
         public bool Uploaded;
+        public OpaqueMask? Mask;
     }
 
     /// <summary>Shelves: rows of boxes left to right, a new row below the tallest box of the last one.</summary>

@@ -23,6 +23,9 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
 
+    /// <summary>The host's cut of this sprite to its visible pixels, kept with the texture version it was cut from.</summary>
+    internal object? DrawCache { get; set; }
+
     /// <summary>Nine-slice borders in pixels (left, top, right, bottom); zero for a plain sprite.</summary>
     public (int L, int T, int R, int B) Border { get; init; }
 }

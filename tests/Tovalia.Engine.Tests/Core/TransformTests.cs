@@ -52,4 +52,43 @@ public sealed class TransformTests
         Assert.Equal(expected.X, p.X, 4);
         Assert.Equal(expected.Y, p.Y, 4);
     }
+
+    /// <summary>The full 4×4 products the world matrix is defined by.</summary>
+    private static Matrix Products(Vector2 position, float rotation, Vector2 scale, Matrix? parent)
+    {
+        var local = Matrix.CreateScale(scale.X, scale.Y, 1f) * Matrix.CreateRotationZ(MathHelper.ToRadians(rotation))
+                    * Matrix.CreateTranslation(position.X, position.Y, 0f);
+        return parent is { } p ? local * p : local;
+    }
+
+    private static int[] Bits(Matrix m) =>
+    [
+        BitConverter.SingleToInt32Bits(m.M11), BitConverter.SingleToInt32Bits(m.M12), BitConverter.SingleToInt32Bits(m.M13), BitConverter.SingleToInt32Bits(m.M14),
+        BitConverter.SingleToInt32Bits(m.M21), BitConverter.SingleToInt32Bits(m.M22), BitConverter.SingleToInt32Bits(m.M23), BitConverter.SingleToInt32Bits(m.M24),
+        BitConverter.SingleToInt32Bits(m.M31), BitConverter.SingleToInt32Bits(m.M32), BitConverter.SingleToInt32Bits(m.M33), BitConverter.SingleToInt32Bits(m.M34),
+        BitConverter.SingleToInt32Bits(m.M41), BitConverter.SingleToInt32Bits(m.M42), BitConverter.SingleToInt32Bits(m.M43), BitConverter.SingleToInt32Bits(m.M44),
+    ];
+
+    [Fact]
+    public void World_matrices_are_bit_for_bit_the_full_products_down_a_chain()
+    {
+        var random = new Random(3);
+        // Zeros of both signs, mirroring, right angles and half turns, where a product's zero terms decide a sign.
+        float[] specials = [0f, -0f, 1f, -1f, 90f, 180f, -180f, 270f, 0.5f];
+        float Pick(float lo, float hi) => random.Next(3) == 0 ? specials[random.Next(specials.Length)] : lo + (float)random.NextDouble() * (hi - lo);
+        for (var chain = 0; chain < 200; chain++)
+        {
+            Matrix? parent = null, expected = null;
+            for (var depth = 0; depth < 5; depth++)
+            {
+                var position = new Vector2(Pick(-50, 50), Pick(-50, 50));
+                var rotation = Pick(-360, 360);
+                var scale = new Vector2(Pick(-3, 3), Pick(-3, 3));
+                var full = Products(position, rotation, scale, expected);
+                var composed = Transform.Compose(position, rotation, scale, parent);
+                Assert.True(Bits(full).SequenceEqual(Bits(composed)), $"chain {chain}, depth {depth}: {composed} instead of {full}");
+                (parent, expected) = (composed, full);
+            }
+        }
+    }
 }
