@@ -5,7 +5,7 @@ namespace Tovalia.EndToEnd.Tests;
 /// <summary>
 /// A client started with --backend plays on a server it does not run: from the title to the field it loads none of
 /// the server's assemblies (the runtime's actors, the web host, the server itself), which would cost memory and start
-/// time for nothing.
+/// time for nothing, nor the expression compiler.
 /// </summary>
 public sealed class BackendAssemblyTests
 {
@@ -33,6 +33,9 @@ public sealed class BackendAssemblyTests
             string[] serverPrefixes = ["Orleans", "Microsoft.Orleans", "Microsoft.AspNetCore", "Tovalia.Server"];
             var loaded = names.Where(n => serverPrefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))).ToList();
             Assert.True(loaded.Count == 0, "server assemblies loaded: " + string.Join(", ", loaded));
+            // Nor the expression compiler, a library of its own held for the whole session: the decoders emit their
+            // element factories directly.
+            Assert.DoesNotContain("System.Linq.Expressions", names);
         }
         finally
         {

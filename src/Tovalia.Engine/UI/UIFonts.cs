@@ -18,10 +18,11 @@ public static class UIFonts
     public static string[] BoldFiles = ["fonts/NotoSansJP-Bold", "fonts/NotoSansSC-Regular", "fonts/NotoSansTC-Regular"];
 
     /// <summary>
-    /// Side of a glyph atlas page. A field screen's texts at their few sizes fill about a quarter of one; a 2048
-    /// page held 16 MB per font system whether used or not.
+    /// Side of a glyph atlas page. A page costs its whole size from its creation (1 MB at 512, 4 MB at 1024, in
+    /// process memory under a software GL driver), and a minute on the field fills under a sixth of a 512 page per
+    /// font system; screens with more distinct glyphs get a second page, not a larger first one.
     /// </summary>
-    public const int AtlasPageSize = 1024;
+    public const int AtlasPageSize = 512;
 
     // Fallback files read so far (null: missing or unreadable), one native copy each for every font system.
     private static readonly Dictionary<string, IFontSource?> fallbacks_ = new();

@@ -204,4 +204,23 @@ public class LayoutTests
         Assert.InRange(chinese, 3 * 32 * 0.6f, 3 * 32 * 0.8f);
         Assert.NotNull(UIFonts.Regular);
     }
+
+    /// <summary>
+    /// The rasteriser fails a draw outright when one glyph is larger than a whole atlas page, so the largest size a
+    /// label can ask for must still fit one page, with room for the glyph's padding, in both weights.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_glyph_at_the_largest_size_fits_on_one_atlas_page(bool bold)
+    {
+        TestAssets.UseRepositoryAssets();
+        var font = UIFonts.Font(bold, float.MaxValue);
+        Assert.NotNull(font);
+        foreach (var glyph in font.GetGlyphs("漢鬱Ｗ@█gÅ", Vector2.Zero))
+        {
+            Assert.InRange(glyph.Bounds.Width, 1, UIFonts.AtlasPageSize - 8);
+            Assert.InRange(glyph.Bounds.Height, 1, UIFonts.AtlasPageSize - 8);
+        }
+    }
 }
