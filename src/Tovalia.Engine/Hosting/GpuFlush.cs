@@ -35,19 +35,10 @@ internal static class GpuFlush
 
     private static Flush? Load()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
+        if (SdlLibrary.TryGetExport("SDL_GL_GetProcAddress", out var fn))
         {
-            if ((NativeLibrary.TryLoad(name, out var lib)
-                 || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out lib)
-                 || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), out lib))
-                && NativeLibrary.TryGetExport(lib, "SDL_GL_GetProcAddress", out var fn))
-            {
-                var proc = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(fn)("glFlush");
-                if (proc != IntPtr.Zero) return Marshal.GetDelegateForFunctionPointer<Flush>(proc);
-            }
+            var proc = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(fn)("glFlush");
+            if (proc != IntPtr.Zero) return Marshal.GetDelegateForFunctionPointer<Flush>(proc);
         }
         Log.Write("glFlush not found; the world pass is submitted with the frame.");
         return null;

@@ -19,7 +19,6 @@ internal static class SdlMouse
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatch(EventFilter filter, IntPtr userdata);
 
-    private static IntPtr lib_;
     private static readonly GetMouseState? getState_ = Load();
     // Held for the life of the process: SDL keeps only the function pointer.
     private static EventFilter? watch_;
@@ -32,21 +31,8 @@ internal static class SdlMouse
 
     private static GetMouseState? Load()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            // MonoGame has loaded its bundled library already; asking by name finds that one first.
-            if ((NativeLibrary.TryLoad(name, out var lib)
-                 || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, name), out lib)
-                 || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name), out lib))
-                && NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var fn))
-            {
-                lib_ = lib;
-                return Marshal.GetDelegateForFunctionPointer<GetMouseState>(fn);
-            }
-        }
+        if (SdlLibrary.TryGetExport("SDL_GetMouseState", out var fn))
+            return Marshal.GetDelegateForFunctionPointer<GetMouseState>(fn);
         Log.Write("SDL_GetMouseState not found; the mouse is read through MonoGame.");
         return null;
     }
@@ -57,7 +43,7 @@ internal static class SdlMouse
     /// </summary>
     public static void WatchPresses()
     {
-        if (watch_ is not null || lib_ == IntPtr.Zero || !NativeLibrary.TryGetExport(lib_, "SDL_AddEventWatch", out var fn)) return;
+        if (watch_ is not null || !SdlLibrary.TryGetExport("SDL_AddEventWatch", out var fn)) return;
         watch_ = (_, e) =>
         {
             // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then button, state, clicks, padding, x, y.
