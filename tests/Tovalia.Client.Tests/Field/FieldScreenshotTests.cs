@@ -5,16 +5,6 @@ using Tovalia.Server.Tests.Support;
 
 namespace Tovalia.Client.Tests.Field;
 
-/// <summary>A test that opens a real window: skipped when there is no display to open it on.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display (run under xvfb-run to include window tests).";
-    }
-}
-
 /// <summary>The game scene in a window against the embedded server, photographed at noon and at midnight.</summary>
 [Collection(ProcessStateCollection.Name)]
 public sealed class FieldScreenshotTests

@@ -3,16 +3,6 @@ using StbImageSharp;
 
 namespace Tovalia.Client.Tests.UI;
 
-/// <summary>A fact that runs only where a display is available (a desktop or Xvfb).</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows())
-            Skip = "no display";
-    }
-}
-
 [Collection(ProcessStateCollection.Name)]
 public class GallerySmokeTests
 {

@@ -4,16 +4,6 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Tovalia.Engine.Tests.Hosting;
 
-/// <summary>A test that opens a real window: skipped when there is no display to open it on.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display (run under xvfb-run to include window tests).";
-    }
-}
-
 /// <summary>
 /// The world pass drawn by the GPU into a target and read back: a sprite cut to its visible pixels must colour
 /// exactly the pixels its whole cell colours, however it is placed, turned, mirrored or scaled, and a sprite that
