@@ -6,13 +6,15 @@ using Tovalia.Engine;
 namespace Tovalia.SceneBench;
 
 /// <summary>
-/// The crowded scene's enemies and floating texts, handed to the client the way the server's events and the
-/// hit flow hand them (the enemy manager's receiver, the up-log): enemies around the player that step every
-/// second, and a steady number of floating texts alive.
+/// The crowded scene's enemies, field objects and floating texts, handed to the client the way the server's events
+/// and the hit flow hand them (the enemy manager's and the field's receivers, the up-log): enemies around the player
+/// that step every second, the start area's field objects topped up to a total on free ground near the player, and
+/// a steady number of floating texts alive.
 /// </summary>
-public sealed class Crowd(int enemies, int texts)
+public sealed class Crowd(int enemies, int texts, int fieldObjects = 0)
 {
     private const int FirstUuid = 900_000;
+    private const int FirstObjectUuid = 950_000;
     private readonly Random random_ = new(7);
     private readonly List<EnemyInfoPacket> infos_ = new();
     private int frame_;
@@ -34,6 +36,36 @@ public sealed class Crowd(int enemies, int texts)
             });
         }
         EnemyManager.Instance!.RecvEnemyMove(new EnemyMoveEvent { moveList = infos_ });
+        AddFieldObjects(around);
+    }
+
+    /// <summary>
+    /// Places copies of the kinds already standing (plain, targetable objects: no towns, boxes or changers) on free
+    /// ground in rings round the player until the scene holds the total; the player's own tile stays free.
+    /// </summary>
+    private void AddFieldObjects(Point around)
+    {
+        var field = FieldManager.Instance;
+        var standing = Runtime.Current?.FindObjectsOfType<FieldObject>() ?? new List<FieldObject>();
+        var kinds = standing.Where(o => o.Master is { } m && !o.IsTown && !o.IsBox && !o.IsChange)
+            .Select(o => o.Master!.FieldObjectID).Distinct().Order().ToList();
+        if (field is null || kinds.Count == 0) return;
+        var missing = fieldObjects - standing.Count;
+        var uuid = FirstObjectUuid;
+        for (var ring = 1; missing > 0 && ring < 40; ring++)
+            for (var dx = -ring; dx <= ring && missing > 0; dx++)
+                for (var dy = -ring; dy <= ring && missing > 0; dy++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring || (dx + dy) % 2 != 0) continue;
+                    var tile = new Point(around.X + dx, around.Y + dy);
+                    if (field.GetTileByTilePos(tile) is null || field.GetObjectByTilePos(tile) is not null) continue;
+                    field.RecvObjectGenerate(new FieldObjectGeneratePacket
+                    {
+                        uuid = uuid, fieldObjectID = kinds[uuid % kinds.Count], posX = tile.X, posY = tile.Y, hp = 50, quality = 1,
+                    });
+                    uuid++;
+                    missing--;
+                }
     }
 
     /// <summary>Call once a frame: enemies step now and then; floating texts are topped up to the target.</summary>

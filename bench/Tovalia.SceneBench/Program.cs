@@ -65,7 +65,7 @@ try
     ClientSettings.Set(DevCharacter.Setting, "計る人");
     if (window)
         return WindowRun.Run(frames, breakdown, crowd ? () => WalkerBots.JoinAsync(server.BackendUrl, server.GamePort, 100) : null,
-            crowd ? new Crowd(enemies: 200, texts: 50) : null, shots);
+            crowd ? new Crowd(enemies: 200, texts: 50, fieldObjects: 300) : null, shots);
 
     var host = new HeadlessHost();
     var patience = TimeSpan.FromSeconds(60);
