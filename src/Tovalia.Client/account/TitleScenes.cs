@@ -61,11 +61,7 @@ public static class TitleScenes
         plate.RaycastTarget = false;
         var prompt = UIFactory.Label("Text", plate.Transform, UIWindows.Translate(StartPrompt), 56, TextAlign.MiddleCenter);
         prompt.Rect.Stretch(24, 4, 24, 10);
-        prompt.Bold = true;
-        prompt.AutoShrink = true;
-        prompt.Wrap = false;
-        prompt.Color = UISkin.Cream;
-        prompt.ShadowColor = new Color(40, 20, 0, 140);
+        prompt.PlateText(new Color(40, 20, 0, 140));
         plate.SceneObject.AddComponent<Pulse>();
         title.startPrompt_ = plate.SceneObject;
 

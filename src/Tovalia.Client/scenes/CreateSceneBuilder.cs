@@ -45,11 +45,7 @@ public static class CreateSceneBuilder
         heading.RaycastTarget = false;
         var headingText = UIFactory.Label("Text", heading.Transform, UIWindows.Translate(Title), UIStyle.Current.TitleFontSize);
         headingText.Rect.Stretch(20, 4, 20, 12);
-        headingText.Bold = true;
-        headingText.AutoShrink = true;
-        headingText.Wrap = false;
-        headingText.Color = UISkin.Cream;
-        headingText.ShadowColor = new Color(40, 20, 0, 140);
+        headingText.PlateText(new Color(40, 20, 0, 140));
 
         var panel = UIWindows.Window("ChoicePanel", ui, new Vector2(820, 300));
         panel.Rect.SetAnchor(0.5f, 0f, false);

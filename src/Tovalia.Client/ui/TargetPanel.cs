@@ -25,11 +25,7 @@ public static class TargetPanel
 
         var name = UIFactory.Label("Name", plate.Transform, "", 44f);
         name.Rect.Stretch(28, 10, 28, 78);
-        name.Bold = true;
-        name.Wrap = false;
-        name.AutoShrink = true;
-        name.Color = UISkin.Cream;
-        name.ShadowColor = new Color(0, 0, 0, 160);
+        name.PlateText(new Color(0, 0, 0, 160));
         name.RaycastTarget = false;
 
         var fill = UIFactory.Gauge("HPGauge", plate.Transform, new Vector2(Size.X - 56, 50), HpColor);

@@ -19,6 +19,16 @@ public static class UISkin
 
     private static bool applied_;
 
+    /// <summary>A plate's or a panel's one-line text: bold cream over a shadow, shrunk to fit rather than wrapped.</summary>
+    public static void PlateText(this Label label, Color shadow)
+    {
+        label.Bold = true;
+        label.Wrap = false;
+        label.AutoShrink = true;
+        label.Color = Cream;
+        label.ShadowColor = shadow;
+    }
+
     /// <summary>Sets the skin as the UI style (once).</summary>
     public static void Apply()
     {

@@ -93,11 +93,7 @@ public static class UIWindows
             plate.RaycastTarget = false;
             var l = UIFactory.Label("Text", plate.Transform, title, UIStyle.Current.TitleFontSize);
             l.Rect.Stretch(20, 4, 20, 10);
-            l.Bold = true;
-            l.AutoShrink = true;
-            l.Wrap = false;
-            l.Color = UISkin.Cream;
-            l.ShadowColor = new Color(40, 20, 0, 140);
+            l.PlateText(new Color(40, 20, 0, 140));
         }
         return panel;
     }

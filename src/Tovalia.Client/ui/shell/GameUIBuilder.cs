@@ -215,11 +215,7 @@ public static class GameUIBuilder
             name.Rect.SetAnchor(0.5f, 1f, false);
             name.Rect.Pivot = new Vector2(0.5f, 0f);
             name.Rect.AnchoredPosition = new Vector2(0, 2);
-            name.Color = UISkin.Cream;
-            name.ShadowColor = new Color(0, 0, 0, 200);
-            name.Bold = true;
-            name.Wrap = false;
-            name.AutoShrink = true;
+            name.PlateText(new Color(0, 0, 0, 200));
             name.RaycastTarget = false;
             img.SceneObject.SetActive(false);
             buttons[i] = b;

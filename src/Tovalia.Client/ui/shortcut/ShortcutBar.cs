@@ -44,11 +44,7 @@ public static class ShortcutBar
         info.Rect.SetAnchor(0.5f, 1f);
         var infoText = UIFactory.Label("Text", info.Transform, "", 36f);
         infoText.Rect.Stretch(20, 4, 20, 8);
-        infoText.Bold = true;
-        infoText.Wrap = false;
-        infoText.AutoShrink = true;
-        infoText.Color = UISkin.Cream;
-        infoText.ShadowColor = new Color(0, 0, 0, 160);
+        infoText.PlateText(new Color(0, 0, 0, 160));
         infoText.RaycastTarget = false;
         info.SceneObject.SetActive(false);
 
