@@ -304,6 +304,17 @@ public sealed class OriginalSkillTests(EnemyServer server) : IClassFixture<Enemy
         return hp;
     }
 
+    /// <summary>Stands at the start until walking has given back enough stamina for a use.</summary>
+    private static async Task RestUntilAsync(TestClient c, int stamina)
+    {
+        var deadline = DateTime.UtcNow + TestClient.Timeout + TimeSpan.FromSeconds(DEFAULT_STAMINA / PlayerGrain.StaminaRegenPerSecond);
+        while ((await c.RequestAsync<PlayerMoveRes>(new PlayerMove { posX = 0, posY = 0 })).stamina < stamina)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"stamina still below {stamina}");
+            await Task.Delay(500);
+        }
+    }
+
     [Fact]
     public async Task A_heal_gives_back_hp_and_a_range_heal_heals_a_player_near_too()
     {
@@ -319,6 +330,8 @@ public sealed class OriginalSkillTests(EnemyServer server) : IClassFixture<Enemy
         await b.StandAtAsync(1, 1);
         int heal = OriginalSkillRules.Heal(cost, 0);
         const int hpMax = DEFAULT_VIT * 2 + 100;
+        // The walk to the nearest free enemy and back can cost more than the heal: a far one once left 25 of 100.
+        await RestUntilAsync(a, cost);
 
         Assert.Equal(ResultCode.Success, (await a.UseSkillAsync(skill)).result);
         await a.WaitForAsync<PlayerHPEvent>(l => l[^1].hp == Math.Min(hpMax, hpA + heal));
