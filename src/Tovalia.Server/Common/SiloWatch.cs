@@ -14,6 +14,8 @@ public sealed class SiloWatch(IClusterMembershipService membership, ILogger<Silo
     private readonly object lock_ = new();
     private HashSet<SiloAddress> dead_ = new();
     private readonly HashSet<SiloAddress> leaving_ = new();
+    /// <summary>Silos of the last snapshot that are neither dead nor on their way out.</summary>
+    private HashSet<SiloAddress> staying_ = new();
     private int version_;
 
     /// <summary>Grows by one with every silo declared dead.</summary>
@@ -27,6 +29,15 @@ public sealed class SiloWatch(IClusterMembershipService membership, ILogger<Silo
         lock (lock_) return dead_.Contains(silo);
     }
 
+    /// <summary>
+    /// True when no silo but <paramref name="self"/> stays in the cluster as this silo last saw it: every other one
+    /// is stopping or dead. A silo that has not yet heard of itself counts as staying.
+    /// </summary>
+    public bool NoneStaysBesides(SiloAddress self)
+    {
+        lock (lock_) return staying_.All(s => s.Equals(self));
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         bool first = true;
@@ -38,13 +49,16 @@ public sealed class SiloWatch(IClusterMembershipService membership, ILogger<Silo
                 lock (lock_)
                 {
                     var next = new HashSet<SiloAddress>(dead_);
+                    var staying = new HashSet<SiloAddress>();
                     foreach (var (silo, member) in snapshot.Members)
                     {
                         if (member.Status is SiloStatus.ShuttingDown or SiloStatus.Stopping) leaving_.Add(silo);
+                        else if (member.Status != SiloStatus.Dead) staying.Add(silo);
                         if (member.Status == SiloStatus.Dead && next.Add(silo) && !first)
                             died.Add((silo, leaving_.Remove(silo)));
                     }
                     dead_ = next;
+                    staying_ = staying;
                 }
                 first = false;
                 foreach (var (silo, stopped) in died)

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Orleans;
 using Orleans.Runtime;
 using Tovalia.Server.Common;
@@ -13,6 +14,14 @@ public sealed partial class PlayerGrain
 
     /// <summary>The session's silo was declared dead: nobody hears this player any more.</summary>
     private bool GatewayDead => ServiceProvider.GetRequiredService<SiloWatch>().IsDead(gateway_);
+
+    /// <summary>
+    /// This silo stops and every other one is stopping too: nobody stays to hear that a player left, and a one-way
+    /// message to a region on a stopping silo could only be lost, which the runtime logs as an error.
+    /// </summary>
+    private bool ClusterStopping =>
+        ServiceProvider.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping.IsCancellationRequested
+        && ServiceProvider.GetRequiredService<SiloWatch>().NoneStaysBesides(ServiceProvider.GetRequiredService<ILocalSiloDetails>().SiloAddress);
 
     public Task<bool> Rejoin(IPlayerObserver session, SiloAddress? gateway)
     {

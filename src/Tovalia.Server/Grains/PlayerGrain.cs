@@ -113,7 +113,7 @@ public sealed partial class PlayerGrain(
         StopPositionFlush();
         if (inRegion_)
         {
-            _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, true);
+            if (!ClusterStopping) _ = GrainFactory.GetGrain<IRegionGrain>(regionKey_).PlayerLeft(Uuid, true);
             inRegion_ = false;
         }
         if (positionDirty_) await SavePosition();
