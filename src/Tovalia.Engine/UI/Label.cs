@@ -97,13 +97,13 @@ public sealed class Label : Graphic
         // Centre the font's own line box in ours.
         var glyphTop = (lineH - font.LineHeight) / 2f;
         var shadow = ShadowColor.A > 0 ? UIColor.Premultiply(ShadowColor, alpha * (color.A / 255f)) : default;
+        var shadowShift = new Vector2(0, MathF.Max(1, drawer.Scale * 2));
         foreach (var line in lines)
         {
-            var w = font.MeasureString(UIFonts.Drawable(line)).X;
+            var layout = TextCache.LayoutOf(font, line);
+            var w = layout.Width;
             var x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.Right - w };
-            var pos = new Vector2(x, y + glyphTop);
-            if (shadow.A > 0) drawer.TextLine(font, line, pos + new Vector2(0, MathF.Max(1, drawer.Scale * 2)), shadow);
-            drawer.TextLine(font, line, pos, color);
+            drawer.ShadowedLine(font, layout.Text, new Vector2(x, y + glyphTop), color, shadow, shadowShift);
             y += lineH;
         }
     }

@@ -89,6 +89,18 @@ public sealed class UIDrawer
         if (text.Length == 0) return;
         font.DrawText(Batch, UIFonts.Drawable(text), new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y)), premultiplied);
     }
+
+    /// <summary>
+    /// A line already <see cref="UIFonts.Drawable"/> with a shadow (transparent for none) shifted under it, each on
+    /// the whole pixel nearest its place, through the text cache: one quad once the line has stayed the same.
+    /// </summary>
+    public void ShadowedLine(SpriteFontBase font, string drawable, Vector2 pixel, Color premultiplied, Color shadow, Vector2 shadowShift)
+    {
+        if (drawable.Length == 0) return;
+        var at = new Point((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
+        var under = new Point((int)MathF.Round(pixel.X + shadowShift.X), (int)MathF.Round(pixel.Y + shadowShift.Y));
+        TextCache.DrawLine(Batch, font, drawable, at, premultiplied, shadow.A > 0 ? shadow : default, under - at);
+    }
 }
 
 public static class UIColor
