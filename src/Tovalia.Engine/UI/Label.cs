@@ -33,6 +33,21 @@ public sealed class Label : Graphic
     public float FittedSize(float width, float height)
     {
         if (!AutoShrink) return FontSize;
+        // Drawing asks every frame; each step down measures every line again.
+        if (ReferenceEquals(Text, fittedText_) && width == fittedWidth_ && height == fittedHeight_ && FontSize == fittedFrom_
+            && Bold == fittedBold_ && Wrap == fittedWrap_ && LineSpacing == fittedSpacing_)
+            return fitted_;
+        fitted_ = Fit(width, height);
+        (fittedText_, fittedWidth_, fittedHeight_, fittedFrom_, fittedBold_, fittedWrap_, fittedSpacing_) = (Text, width, height, FontSize, Bold, Wrap, LineSpacing);
+        return fitted_;
+    }
+
+    private string? fittedText_;
+    private float fitted_, fittedWidth_, fittedHeight_, fittedFrom_, fittedSpacing_;
+    private bool fittedBold_, fittedWrap_;
+
+    private float Fit(float width, float height)
+    {
         var size = FontSize;
         while (size > FontSize * 0.5f)
         {
