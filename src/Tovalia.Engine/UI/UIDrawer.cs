@@ -92,14 +92,17 @@ public sealed class UIDrawer
 
     /// <summary>
     /// A line already <see cref="UIFonts.Drawable"/> with a shadow (transparent for none) shifted under it, each on
-    /// the whole pixel nearest its place, through the text cache: one quad once the line has stayed the same.
+    /// the whole pixel nearest its place; with <paramref name="cached"/>, through the text cache (one quad once the
+    /// line has stayed the same).
     /// </summary>
-    public void ShadowedLine(SpriteFontBase font, string drawable, Vector2 pixel, Color premultiplied, Color shadow, Vector2 shadowShift)
+    public void ShadowedLine(SpriteFontBase font, string drawable, Vector2 pixel, Color premultiplied, Color shadow, Vector2 shadowShift, bool cached)
     {
         if (drawable.Length == 0) return;
         var at = new Point((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
         var under = new Point((int)MathF.Round(pixel.X + shadowShift.X), (int)MathF.Round(pixel.Y + shadowShift.Y));
-        TextCache.DrawLine(Batch, font, drawable, at, premultiplied, shadow.A > 0 ? shadow : default, under - at);
+        if (shadow.A == 0) shadow = default;
+        if (cached) TextCache.DrawLine(Batch, font, drawable, at, premultiplied, shadow, under - at);
+        else TextCache.DrawDirect(Batch, font, drawable, at, premultiplied, shadow, under - at);
     }
 }
 
