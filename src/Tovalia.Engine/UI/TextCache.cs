@@ -47,6 +47,10 @@ public sealed class TextCache : IDisposable
     private readonly List<Key> order_ = new();
     private long frame_ = 1;
 
+    /// <summary>
+    /// A page costs its whole size from its creation (2 MB at 1024 × 512 under a software driver) and is made when
+    /// the first line is cached: a crowd's hundred plates and its floating numbers fill part of one.
+    /// </summary>
     public TextCache(GraphicsDevice device, int pageWidth = 1024, int pageHeight = 512, int maxPages = 4)
     {
         device_ = device;
