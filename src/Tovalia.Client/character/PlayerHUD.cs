@@ -42,6 +42,8 @@ public sealed class PlayerHUD : Component, IScreenDrawable
         var pos = ctx.Camera.WorldToScreenPoint(Transform.Position);
         // A crowd's plates off the view are not laid out at all: generous margins for a long name below or beside.
         var view = ctx.Camera.PixelRect;
+        // Whole pixels from here on: a position that is not a number would land on the corner.
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) return;
         if (pos.X < view.Left - FontSize * 16 || pos.X > view.Right + FontSize * 16 || pos.Y < view.Top - FontSize * 3 || pos.Y > view.Bottom)
             return;
         var y = pos.Y;

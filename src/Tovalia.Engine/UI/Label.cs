@@ -23,13 +23,6 @@ public sealed class Label : Graphic
     /// <summary>Drawn one unit below-right of the text when not transparent (a soft drop shadow).</summary>
     public Color ShadowColor = Color.Transparent;
 
-    /// <summary>
-    /// Each line drawn as one quad from the window's <see cref="TextCache"/> once it has stayed the same (text, size,
-    /// colour) for two frames: for labels shown many at once that move but keep their text, such as floating numbers.
-    /// Off by default, so the pages hold only what repeats.
-    /// </summary>
-    public bool Cached;
-
     public Label()
     {
         Color = new Color(60, 40, 30);
@@ -125,7 +118,7 @@ public sealed class Label : Graphic
             var layout = TextCache.LayoutOf(font, line);
             var w = layout.Width;
             var x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.Right - w };
-            drawer.ShadowedLine(font, layout.Text, new Vector2(x, y + glyphTop), color, shadow, shadowShift, Cached);
+            drawer.ShadowedLine(font, layout.Text, new Vector2(x, y + glyphTop), color, shadow, shadowShift);
             y += lineH;
         }
     }

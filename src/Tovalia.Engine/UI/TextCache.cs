@@ -5,8 +5,8 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Tovalia.Engine;
 
 /// <summary>
-/// Lines of text that stay the same from frame to frame (name plates, a floating number between its pop and its
-/// fade), each rasterised once with its shadow into shared render-target pages and then drawn as one quad.
+/// Lines of text that stay the same from frame to frame (the name plates), each rasterised once with its shadow into
+/// shared render-target pages and then drawn as one quad.
 /// A crowd's plates were two glyph quads per character each frame, and under a software rasteriser every quad costs
 /// vertex work and set-up on the main thread.
 /// A line is drawn glyph by glyph until it has been asked for in two frames running (an animated colour or size

@@ -96,8 +96,6 @@ public static class GameUIBuilder
         num.Bold = true;
         num.Wrap = false;
         num.ShadowColor = new Color(0, 0, 0, 200);
-        // Between its pop and its fade the number keeps its text, size and colour: one quad from the text cache.
-        num.Cached = true;
         num.RaycastTarget = false;
         var rise = obj.AddComponent<TweenPosition>();
         rise.target = num.SceneObject;
