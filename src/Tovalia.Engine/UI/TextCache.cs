@@ -68,6 +68,8 @@ public sealed class TextCache : IDisposable
     public int PendingLines => pending_.Count;
     /// <summary>Times a page was cleared to make room.</summary>
     public int Evictions { get; private set; }
+    /// <summary>Frames that rendered lines into a page.</summary>
+    public int RenderPasses { get; private set; }
 
     /// <summary>The page a cached line is drawn from (tests read it back), or null while it is not cached.</summary>
     public Texture2D? PageOf(SpriteFontBase font, string text, Color color, Color shadow, Point shadowOffset)
@@ -135,6 +137,7 @@ public sealed class TextCache : IDisposable
                 var (page, cell) = placed;
                 if (page != open)
                 {
+                    if (open is null) RenderPasses++;
                     if (open is not null) batch.End();
                     device_.SetRenderTarget(page.Target);
                     if (page.Dirty)
