@@ -35,6 +35,7 @@ public static class WindowRun
         var crowdRun = new Samples();
         Task<WalkerBots>? bots = null;
         double crowdSince = -1, lastKeyed = 0;
+        string? textCache = null;
         var script = new ScriptRunner(steps.ToArray(), Path.GetTempPath());
         var standing = new Samples();
         var walking = new Samples();
@@ -78,6 +79,8 @@ public static class WindowRun
                     if (crowdRun.Count == 0) probe?.Reset();
                     crowdRun.Add(t, rt);
                     if (shots is not null && crowdRun.Count == frames / 2) Screenshots.Request(Path.Combine(shots, "crowd.png"));
+                    if (crowdRun.Count == frames && TextCache.Current is { } text)
+                        textCache = $"text cache: {text.CachedLines} lines on {text.PageCount} pages, {text.Evictions} pages cleared, rendered into in {text.RenderPasses} frames";
                 }
                 if (crowdRun.Count >= frames || bots is { IsFaulted: true }) Application.Quit();
                 return;
@@ -110,6 +113,7 @@ public static class WindowRun
             var joined = bots is { IsCompletedSuccessfully: true } ? bots.Result.Joined : 0;
             Console.WriteLine($"crowd: {joined} bot players, {EnemyManager.Instance?.Enemies.Count ?? 0} enemies, "
                               + $"{Runtime.Current?.FindObjectsOfType<FieldObject>().Count ?? 0} field objects");
+            if (textCache is not null) Console.WriteLine(textCache);
             // On the pool: this thread's frame pump no longer runs, so a continuation posted to it would never come.
             if (bots is { IsCompletedSuccessfully: true }) Task.Run(() => bots.Result.DisposeAsync().AsTask()).Wait();
         }

@@ -42,6 +42,8 @@ public sealed class PlayerHUD : Component, IScreenDrawable
         var pos = ctx.Camera.WorldToScreenPoint(Transform.Position);
         // A crowd's plates off the view are not laid out at all: generous margins for a long name below or beside.
         var view = ctx.Camera.PixelRect;
+        // Whole pixels from here on: a position that is not a number would land on the corner.
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) return;
         if (pos.X < view.Left - FontSize * 16 || pos.X > view.Right + FontSize * 16 || pos.Y < view.Top - FontSize * 3 || pos.Y > view.Bottom)
             return;
         var y = pos.Y;
@@ -49,16 +51,18 @@ public sealed class PlayerHUD : Component, IScreenDrawable
         if (subText.Length > 0) Line(batch, subText, pos.X, y, false);
     }
 
+    private static readonly Color Shadow = new(0, 0, 0, 170);
+    private static readonly Color SubColor = new(220, 235, 255);
+
     private float Line(Microsoft.Xna.Framework.Graphics.SpriteBatch batch, string text, float cx, float y, bool bold)
     {
         var size = bold ? FontSize : FontSize * 0.8f;
         var font = UIFonts.Font(bold, size);
         if (font is null) return y;
-        text = UIFonts.Drawable(text);
-        var w = font.MeasureString(text).X;
-        var p = new Vector2(MathF.Round(cx - w / 2f), MathF.Round(y));
-        font.DrawText(batch, text, p + new Vector2(1, 1), new Color(0, 0, 0, 170));
-        font.DrawText(batch, text, p, bold ? Color.White : new Color(220, 235, 255));
+        // Laid out once per string and drawn from the text cache: a crowd's plates are the same lines every frame.
+        var line = TextCache.LayoutOf(font, text);
+        var p = new Point((int)MathF.Round(cx - line.Width / 2f), (int)MathF.Round(y));
+        TextCache.DrawLine(batch, font, line.Text, p, bold ? Color.White : SubColor, Shadow, new Point(1, 1));
         return y + size * 1.2f;
     }
 }

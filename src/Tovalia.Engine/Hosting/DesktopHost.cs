@@ -44,6 +44,7 @@ public sealed class DesktopHost : Game
     private SpriteBatch? batch_;
     private RenderTarget2D? target_;
     private MonoGameDrawContext? ctx_;
+    private TextCache? text_;
     private int lastScroll_;
     private long updateTicks_, updateBytes_;
     private bool fullScreenApplied_;
@@ -105,6 +106,15 @@ public sealed class DesktopHost : Game
     {
         batch_ = new SpriteBatch(GraphicsDevice);
         ctx_ = new MonoGameDrawContext(GraphicsDevice, batch_);
+        text_ = new TextCache(GraphicsDevice);
+        TextCache.Current = text_;
+    }
+
+    protected override void UnloadContent()
+    {
+        text_?.Dispose();
+        text_ = null;
+        base.UnloadContent();
     }
 
     private void ApplyFramePacing()
@@ -254,6 +264,8 @@ public sealed class DesktopHost : Game
             target_ = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         }
 
+        // Lines first asked for in the last frames go into the text pages now, between frames, not inside a batch.
+        text_?.RenderPending(batch_!);
         GraphicsDevice.SetRenderTarget(target_);
         GraphicsDevice.Clear(Color.Black);
         if (options_.DumpDrawnTexts) (Label.Drawn ??= new()).Clear();

@@ -33,6 +33,21 @@ public sealed class Label : Graphic
     public float FittedSize(float width, float height)
     {
         if (!AutoShrink) return FontSize;
+        // Drawing asks every frame; each step down measures every line again.
+        if (ReferenceEquals(Text, fittedText_) && width == fittedWidth_ && height == fittedHeight_ && FontSize == fittedFrom_
+            && Bold == fittedBold_ && Wrap == fittedWrap_ && LineSpacing == fittedSpacing_)
+            return fitted_;
+        fitted_ = Fit(width, height);
+        (fittedText_, fittedWidth_, fittedHeight_, fittedFrom_, fittedBold_, fittedWrap_, fittedSpacing_) = (Text, width, height, FontSize, Bold, Wrap, LineSpacing);
+        return fitted_;
+    }
+
+    private string? fittedText_;
+    private float fitted_, fittedWidth_, fittedHeight_, fittedFrom_, fittedSpacing_;
+    private bool fittedBold_, fittedWrap_;
+
+    private float Fit(float width, float height)
+    {
         var size = FontSize;
         while (size > FontSize * 0.5f)
         {
@@ -97,13 +112,13 @@ public sealed class Label : Graphic
         // Centre the font's own line box in ours.
         var glyphTop = (lineH - font.LineHeight) / 2f;
         var shadow = ShadowColor.A > 0 ? UIColor.Premultiply(ShadowColor, alpha * (color.A / 255f)) : default;
+        var shadowShift = new Vector2(0, MathF.Max(1, drawer.Scale * 2));
         foreach (var line in lines)
         {
-            var w = font.MeasureString(UIFonts.Drawable(line)).X;
+            var layout = TextCache.LayoutOf(font, line);
+            var w = layout.Width;
             var x = col switch { 0 => box.X, 1 => box.X + (box.Width - w) / 2f, _ => box.Right - w };
-            var pos = new Vector2(x, y + glyphTop);
-            if (shadow.A > 0) drawer.TextLine(font, line, pos + new Vector2(0, MathF.Max(1, drawer.Scale * 2)), shadow);
-            drawer.TextLine(font, line, pos, color);
+            drawer.ShadowedLine(font, layout.Text, new Vector2(x, y + glyphTop), color, shadow, shadowShift);
             y += lineH;
         }
     }

@@ -83,11 +83,16 @@ public sealed class UIDrawer
         ctx_.DrawScreen(tex, dest, source, premultiplied);
     }
 
-    /// <summary>Draws one line of text with its top-left at a window pixel position.</summary>
-    public void TextLine(SpriteFontBase font, string text, Vector2 pixel, Color premultiplied)
+    /// <summary>
+    /// A line already <see cref="UIFonts.Drawable"/> with a shadow (transparent for none) shifted under it, each on
+    /// the whole pixel nearest its place.
+    /// </summary>
+    public void ShadowedLine(SpriteFontBase font, string drawable, Vector2 pixel, Color premultiplied, Color shadow, Vector2 shadowShift)
     {
-        if (text.Length == 0) return;
-        font.DrawText(Batch, UIFonts.Drawable(text), new Vector2(MathF.Round(pixel.X), MathF.Round(pixel.Y)), premultiplied);
+        if (drawable.Length == 0) return;
+        var at = new Point((int)MathF.Round(pixel.X), (int)MathF.Round(pixel.Y));
+        var under = new Point((int)MathF.Round(pixel.X + shadowShift.X), (int)MathF.Round(pixel.Y + shadowShift.Y));
+        TextCache.DrawDirect(Batch, font, drawable, at, premultiplied, shadow.A > 0 ? shadow : default, under - at);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -12,29 +11,8 @@ namespace Tovalia.Engine.Tests.Hosting;
 [Collection(ProcessStateCollection.Name)]
 public sealed class WorldPassPixelTests
 {
-    private const int Size = 96;
+    private const int Size = TestWindow.Size;
     private static readonly Color Background = new(20, 24, 36);
-
-    /// <summary>Opens the one window of this test process and runs <paramref name="body"/> with its device.</summary>
-    private sealed class Harness : Game
-    {
-        private readonly Action<GraphicsDevice> body_;
-
-        public Harness(Action<GraphicsDevice> body)
-        {
-            body_ = body;
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = Size, PreferredBackBufferHeight = Size };
-        }
-
-        public Exception? Failure { get; private set; }
-
-        protected override void LoadContent()
-        {
-            try { body_(GraphicsDevice); }
-            catch (Exception e) { Failure = e; }
-            Exit();
-        }
-    }
 
     /// <summary>
     /// A 25 × 12 sheet: the left cell holds an irregular picture inside transparent margins (and a pixel with colour
@@ -70,7 +48,7 @@ public sealed class WorldPassPixelTests
     [DisplayFact]
     public void A_cut_sprite_colours_the_same_pixels_as_its_whole_cell_and_edge_sprites_stay()
     {
-        using var game = new Harness(device =>
+        TestWindow.Run(device =>
         {
             var host = new HeadlessHost();
             Screen.Width = Size;
@@ -158,7 +136,5 @@ public sealed class WorldPassPixelTests
             Assert.InRange(covered.Count(i => onGround[i] != onBackground[i]), 0, 8);
             Assert.Contains(new Color(10, 200, 10), onGround);
         });
-        game.Run();
-        if (game.Failure is not null) ExceptionDispatchInfo.Throw(game.Failure);
     }
 }
