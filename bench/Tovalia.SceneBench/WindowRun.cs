@@ -80,7 +80,7 @@ public static class WindowRun
                     crowdRun.Add(t, rt);
                     if (shots is not null && crowdRun.Count == frames / 2) Screenshots.Request(Path.Combine(shots, "crowd.png"));
                     if (crowdRun.Count == frames && TextCache.Current is { } text)
-                        textCache = $"text cache: {text.CachedLines} lines on {text.PageCount} pages, {text.Evictions} pages cleared, rendered into in {text.RenderPasses} frames";
+                        textCache = $"text cache: {text.CachedLines} lines on {text.PageCount} pages ({string.Join(" + ", text.PageHeights)} rows, {text.Growths} times made taller), {text.Evictions} pages cleared, rendered into in {text.RenderPasses} frames";
                 }
                 if (crowdRun.Count >= frames || bots is { IsFaulted: true }) Application.Quit();
                 return;

@@ -21,7 +21,8 @@ public sealed class TextCache : IDisposable
 
     private sealed class Page(RenderTarget2D target)
     {
-        public readonly RenderTarget2D Target = target;
+        public RenderTarget2D Target = target;
+        public int Height => Target.Height;
         public readonly List<Key> Keys = new();
         public int X, ShelfY, ShelfHeight;
         public long LastUse;
@@ -37,6 +38,7 @@ public sealed class TextCache : IDisposable
     }
 
     private const int Pad = 1;
+    public const int FirstPageHeight = 128;
 
     private readonly GraphicsDevice device_;
     private readonly int pageWidth_, pageHeight_, maxPages_;
@@ -45,11 +47,15 @@ public sealed class TextCache : IDisposable
     private HashSet<Key> seenNow_ = new(), seenLast_ = new();
     private readonly HashSet<Key> pending_ = new();
     private readonly List<Key> order_ = new();
+    /// <summary>Targets of pages made taller, disposed once the pass that replaced them has ended its batch.</summary>
+    private readonly List<RenderTarget2D> retired_ = new();
     private long frame_ = 1;
 
     /// <summary>
-    /// A page costs its whole size from its creation (2 MB at 1024 × 512 under a software driver) and is made when
-    /// the first line is cached: a crowd's hundred plates and its floating numbers fill part of one.
+    /// A page costs its whole size from its creation (2 MB at 1024 × 512 under a software driver), so the first one
+    /// starts as a strip of <see cref="FirstPageHeight"/> rows, enough for a player alone and a few others, and is
+    /// made taller (doubling, its lines rendered again) before another page is made: a crowd's hundred plates fill part
+    /// of one page of the full height.
     /// </summary>
     public TextCache(GraphicsDevice device, int pageWidth = 1024, int pageHeight = 512, int maxPages = 4)
     {
@@ -68,6 +74,10 @@ public sealed class TextCache : IDisposable
     public int PendingLines => pending_.Count;
     /// <summary>Times a page was cleared to make room.</summary>
     public int Evictions { get; private set; }
+    /// <summary>Times a page was made taller.</summary>
+    public int Growths { get; private set; }
+    /// <summary>The pages' heights, in order.</summary>
+    public IEnumerable<int> PageHeights => pages_.Select(p => p.Height);
     /// <summary>Frames that rendered lines into a page.</summary>
     public int RenderPasses { get; private set; }
 
@@ -121,7 +131,7 @@ public sealed class TextCache : IDisposable
         if (order_.Count == 0) return;
         try
         {
-            Page? open = null;
+            RenderTarget2D? open = null;
             foreach (var key in order_)
             {
                 if (entries_.ContainsKey(key)) continue;
@@ -135,7 +145,8 @@ public sealed class TextCache : IDisposable
                 if (bounds.Width > pageWidth_ || bounds.Height > pageHeight_ || bounds.Width <= 0 || bounds.Height <= 0) continue;
                 if (Place(bounds.Width, bounds.Height) is not { } placed) continue;
                 var (page, cell) = placed;
-                if (page != open)
+                // A page made taller has a new target: what was drawn into the old one this pass is queued again.
+                if (page.Target != open)
                 {
                     if (open is null) RenderPasses++;
                     if (open is not null) batch.End();
@@ -147,7 +158,7 @@ public sealed class TextCache : IDisposable
                     }
                     // The screen pass's blend: glyphs composite into the transparent page as they would onto the picture.
                     batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-                    open = page;
+                    open = page.Target;
                 }
                 var at = new Point(cell.X - bounds.X, cell.Y - bounds.Y);
                 try { DrawDirect(batch, key.Font, key.Text, at, key.Color, key.Shadow, key.ShadowOffset); }
@@ -166,6 +177,8 @@ public sealed class TextCache : IDisposable
             order_.Clear();
             pending_.Clear();
             device_.SetRenderTarget(null);
+            foreach (var t in retired_) t.Dispose();
+            retired_.Clear();
         }
     }
 
@@ -192,11 +205,25 @@ public sealed class TextCache : IDisposable
     {
         foreach (var page in pages_)
             if (TryShelf(page, w, h) is { } cell) return (page, cell);
+        if (pages_.Find(p => p.Height < pageHeight_) is { } small)
+        {
+            var height = small.Height;
+            while (height < pageHeight_ && height < h) height *= 2;
+            if (height == small.Height) height *= 2;
+            retired_.Add(small.Target);
+            small.Target = NewTarget(Math.Min(height, pageHeight_));
+            Clear(small);
+            Growths++;
+            return TryShelf(small, w, h) is { } grown ? (small, grown) : null;
+        }
         Page? fresh = null;
         if (pages_.Count < maxPages_)
         {
-            fresh = new Page(new RenderTarget2D(device_, pageWidth_, pageHeight_, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents));
+            fresh = new Page(NewTarget(Math.Min(FirstPageHeight, pageHeight_)));
             pages_.Add(fresh);
+            // A line taller than the first strip makes it taller at once.
+            if (TryShelf(fresh, w, h) is { } first) return (fresh, first);
+            return Place(w, h);
         }
         else
         {
@@ -204,13 +231,22 @@ public sealed class TextCache : IDisposable
             foreach (var page in pages_)
                 if (page.LastUse < frame_ - 1 && (fresh is null || page.LastUse < fresh.LastUse)) fresh = page;
             if (fresh is null) return null;
-            foreach (var k in fresh.Keys) entries_.Remove(k);
-            fresh.Keys.Clear();
-            fresh.X = fresh.ShelfY = fresh.ShelfHeight = 0;
-            fresh.Dirty = true;
+            Clear(fresh);
             Evictions++;
         }
         return TryShelf(fresh, w, h) is { } c ? (fresh, c) : null;
+    }
+
+    private RenderTarget2D NewTarget(int height) =>
+        new(device_, pageWidth_, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    /// <summary>Forgets a page's lines (they are drawn glyph by glyph and queued again when asked for) and empties it.</summary>
+    private void Clear(Page page)
+    {
+        foreach (var k in page.Keys) entries_.Remove(k);
+        page.Keys.Clear();
+        page.X = page.ShelfY = page.ShelfHeight = 0;
+        page.Dirty = true;
     }
 
     /// <summary>Left to right along the open shelf, the page's lowest, which grows to the tallest line on it.</summary>
@@ -218,11 +254,11 @@ public sealed class TextCache : IDisposable
     {
         if (page.X + w > pageWidth_)
         {
-            if (page.ShelfY + page.ShelfHeight + h > pageHeight_) return null;
+            if (page.ShelfY + page.ShelfHeight + h > page.Height) return null;
             page.ShelfY += page.ShelfHeight;
             page.X = page.ShelfHeight = 0;
         }
-        if (page.ShelfY + h > pageHeight_) return null;
+        if (page.ShelfY + h > page.Height) return null;
         page.ShelfHeight = Math.Max(page.ShelfHeight, h);
         var cell = new Rectangle(page.X, page.ShelfY, w, h);
         page.X += w;
@@ -233,6 +269,8 @@ public sealed class TextCache : IDisposable
     public void Dispose()
     {
         foreach (var page in pages_) page.Target.Dispose();
+        foreach (var t in retired_) t.Dispose();
+        retired_.Clear();
         pages_.Clear();
         entries_.Clear();
         if (ReferenceEquals(Current, this)) Current = null;

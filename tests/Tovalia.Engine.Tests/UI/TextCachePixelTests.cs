@@ -162,4 +162,37 @@ public sealed class TextCachePixelTests
             Assert.Equal(2, cache.PageCount);
         });
     }
+    [DisplayFact]
+    public void A_page_grows_from_a_strip_as_a_crowd_comes_into_view_and_its_lines_stay_right()
+    {
+        TestAssets.UseRepositoryAssets();
+        TestWindow.Run(device =>
+        {
+            using var batch = new SpriteBatch(device);
+            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.None);
+            using var background = Background(device);
+            using var cache = new TextCache(device, pageWidth: 200, pageHeight: 4 * TextCache.FirstPageHeight, maxPages: 1);
+            var font = UIFonts.Font(true, 22)!;
+            for (var f = 0; f < 12; f++)
+            {
+                // Two more players come into view each frame: the first strip holds some of them, not all 16.
+                var lines = Enumerable.Range(0, Math.Min(16, 2 + 2 * f)).Select(n => $"Traveller{n:00}").ToArray();
+                void Draw(SpriteBatch b, Action<SpriteBatch, string, Point> line)
+                {
+                    for (var i = 0; i < lines.Length; i++) line(b, lines[i], new Point(6 + i % 2 * 230, 4 + i / 2 * 44));
+                }
+                var direct = Frame(device, batch, target, background, SamplerState.PointClamp,
+                    b => Draw(b, (bb, l, at) => TextCache.DrawDirect(bb, font, l, at, Color.White, PlateShadow, new Point(1, 1))));
+                var cached = Frame(device, batch, target, background, SamplerState.PointClamp,
+                    b => Draw(b, (bb, l, at) => cache.Draw(bb, font, l, at, Color.White, PlateShadow, new Point(1, 1))));
+                AssertSame(direct, cached, $"frame {f} ({lines.Length} lines, pages {string.Join("/", cache.PageHeights)})", 1);
+                cache.RenderPending(batch);
+            }
+            Assert.Equal(1, cache.PageCount);
+            Assert.True(cache.Growths > 0, "the first page never grew");
+            Assert.True(cache.PageHeights.Single() > TextCache.FirstPageHeight);
+            Assert.All(Enumerable.Range(0, 16), n => Assert.NotNull(cache.PageOf(font, $"Traveller{n:00}", Color.White, PlateShadow, new Point(1, 1))));
+            Assert.Equal(0, cache.Evictions);
+        });
+    }
 }
