@@ -68,7 +68,6 @@ public sealed class TextCache : IDisposable
     /// <summary>The window's cache, set by the desktop host; null when headless.</summary>
     public static TextCache? Current { get; internal set; }
 
-    public GraphicsDevice Device => device_;
     public int PageCount => pages_.Count;
     public int CachedLines => entries_.Count;
     public int PendingLines => pending_.Count;

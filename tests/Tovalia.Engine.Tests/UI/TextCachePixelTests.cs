@@ -81,8 +81,8 @@ public sealed class TextCachePixelTests
         Assert.True(worst <= tolerance, $"{what}: {differ} pixels differ, by up to {worst}, first at ({first % W}, {first / W})");
     }
 
-    [DisplayFact]
-    public void Cached_lines_colour_the_pixels_that_their_glyphs_do()
+    /// <summary>In the test window: a batch, a frame-sized target and the background each test draws over.</summary>
+    private static void WithCanvas(Action<GraphicsDevice, SpriteBatch, RenderTarget2D, Texture2D> test)
     {
         TestAssets.UseRepositoryAssets();
         TestWindow.Run(device =>
@@ -90,6 +90,15 @@ public sealed class TextCachePixelTests
             using var batch = new SpriteBatch(device);
             using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.None);
             using var background = Background(device);
+            test(device, batch, target, background);
+        });
+    }
+
+    [DisplayFact]
+    public void Cached_lines_colour_the_pixels_that_their_glyphs_do()
+    {
+        WithCanvas((device, batch, target, background) =>
+        {
             // The screen pass samples by points, the UI canvases smoothly; on whole pixels both copy texels.
             foreach (var sampler in new[] { SamplerState.PointClamp, SamplerState.LinearClamp })
             {
@@ -131,12 +140,8 @@ public sealed class TextCachePixelTests
     [DisplayFact]
     public void Changed_text_and_pages_cleared_under_pressure_still_draw_the_right_lines()
     {
-        TestAssets.UseRepositoryAssets();
-        TestWindow.Run(device =>
+        WithCanvas((device, batch, target, background) =>
         {
-            using var batch = new SpriteBatch(device);
-            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.None);
-            using var background = Background(device);
             // Two pages of one shelf of a few lines each: every few frames a page must be cleared for new names.
             using var cache = new TextCache(device, pageWidth: 200, pageHeight: 40, maxPages: 2);
             var font = UIFonts.Font(true, 22)!;
@@ -165,12 +170,8 @@ public sealed class TextCachePixelTests
     [DisplayFact]
     public void A_page_grows_from_a_strip_as_a_crowd_comes_into_view_and_its_lines_stay_right()
     {
-        TestAssets.UseRepositoryAssets();
-        TestWindow.Run(device =>
+        WithCanvas((device, batch, target, background) =>
         {
-            using var batch = new SpriteBatch(device);
-            using var target = new RenderTarget2D(device, W, H, false, SurfaceFormat.Color, DepthFormat.None);
-            using var background = Background(device);
             using var cache = new TextCache(device, pageWidth: 200, pageHeight: 4 * TextCache.FirstPageHeight, maxPages: 1);
             var font = UIFonts.Font(true, 22)!;
             for (var f = 0; f < 12; f++)
