@@ -35,7 +35,8 @@ public static class WindowRun
         var crowdRun = new Samples();
         Task<WalkerBots>? bots = null;
         double crowdSince = -1, lastKeyed = 0;
-        string? textCache = null;
+        string? textCache = null, poseCache = null;
+        (int Hits, int Misses) poseStart = default;
         var script = new ScriptRunner(steps.ToArray(), Path.GetTempPath());
         var standing = new Samples();
         var walking = new Samples();
@@ -79,6 +80,9 @@ public static class WindowRun
                     if (crowdRun.Count == 0) probe?.Reset();
                     crowdRun.Add(t, rt);
                     if (shots is not null && crowdRun.Count == frames / 2) Screenshots.Request(Path.Combine(shots, "crowd.png"));
+                    if (crowdRun.Count == 1 && PoseCache.Current is { } p0) poseStart = (p0.Hits, p0.Misses);
+                    if (crowdRun.Count == frames && PoseCache.Current is { } poses)
+                        poseCache = $"pose cache: {poses.CachedPoses} poses on {poses.PageCount} pages, {poses.Hits - poseStart.Hits} groups drawn from it and {poses.Misses - poseStart.Misses} part by part in the measured frames, {poses.Evictions} pages cleared, rendered into in {poses.RenderPasses} frames";
                     if (crowdRun.Count == frames && TextCache.Current is { } text)
                         textCache = $"text cache: {text.CachedLines} lines on {text.PageCount} pages ({string.Join(" + ", text.PageHeights)} rows, {text.Growths} times made taller), {text.Evictions} pages cleared, rendered into in {text.RenderPasses} frames";
                 }
@@ -114,6 +118,7 @@ public static class WindowRun
             Console.WriteLine($"crowd: {joined} bot players, {EnemyManager.Instance?.Enemies.Count ?? 0} enemies, "
                               + $"{Runtime.Current?.FindObjectsOfType<FieldObject>().Count ?? 0} field objects");
             if (textCache is not null) Console.WriteLine(textCache);
+            if (poseCache is not null) Console.WriteLine(poseCache);
             // On the pool: this thread's frame pump no longer runs, so a continuation posted to it would never come.
             if (bots is { IsCompletedSuccessfully: true }) Task.Run(() => bots.Result.DisposeAsync().AsTask()).Wait();
         }

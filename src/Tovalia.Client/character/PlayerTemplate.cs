@@ -81,6 +81,8 @@ public static class PlayerTemplate
     {
         var root = new SceneObject("Player");
         var rig = root.AddComponent<SkeletonRig>();
+        // In a crowd each character is drawn from a picture of its pose; its animator poses at steps so poses repeat.
+        root.AddComponent<SortingGroup>().CachePose = true;
         root.AddComponent<TileRowSorting>();
         var ppu = Palette.PixelsPerUnit;
         var bones = new Dictionary<string, Transform>();
@@ -120,6 +122,7 @@ public static class PlayerTemplate
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = PlayerController();
+        animator.PoseStep = PoseStep;
         root.AddComponent<AnimationEvent>();
 
         // The name plate stands over the top of the hair; it draws its text downwards from there.
@@ -128,6 +131,9 @@ public static class PlayerTemplate
         plate.AddComponent<PlayerHUD>();
         return root;
     }
+
+    /// <summary>A character's animation is posed 60 times a second, however fast frames come.</summary>
+    public const float PoseStep = 1f / 60f;
 
     /// <summary>Height of the name plate over the feet, in world units: a little above the top of the hair.</summary>
     public static float NamePlateHeight => (RigLayout.Feet.Y - RigLayout.Hair.Rect.Top) / Palette.PixelsPerUnit + 0.5f;

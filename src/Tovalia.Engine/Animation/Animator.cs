@@ -151,8 +151,14 @@ public sealed class Animator : Component
         FireEvents(clip, from, stateTime_, freshState_);
         freshState_ = false;
         if (!ReferenceEquals(state, current_)) return;
-        Pose(clip, clip.LocalTime(stateTime_));
+        var time = clip.LocalTime(stateTime_);
+        // Posed at whole steps: rigs a step apart in time then stand exactly alike (the world pass draws such poses from one picture).
+        if (PoseStep > 0f) time = MathF.Floor(time / PoseStep) * PoseStep;
+        Pose(clip, time);
     }
+
+    /// <summary>Seconds between the poses a clip is sampled at; 0 samples at the exact time.</summary>
+    public float PoseStep { get; set; }
 
     private void Enter(AnimatorState state)
     {

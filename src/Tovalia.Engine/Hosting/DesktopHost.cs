@@ -114,6 +114,7 @@ public sealed class DesktopHost : Game
     {
         text_?.Dispose();
         text_ = null;
+        ctx_?.Poses.Dispose();
         base.UnloadContent();
     }
 
@@ -266,6 +267,7 @@ public sealed class DesktopHost : Game
 
         // Lines first asked for in the last frames go into the text pages now, between frames, not inside a batch.
         text_?.RenderPending(batch_!);
+        ctx_!.Poses.RenderPending(batch_!);
         GraphicsDevice.SetRenderTarget(target_);
         GraphicsDevice.Clear(Color.Black);
         if (options_.DumpDrawnTexts) (Label.Drawn ??= new()).Clear();

@@ -181,6 +181,7 @@ internal static class FrameRenderer
             Collect(rt, renderers_);
             SortKey.Sort(renderers_, ref scratch_);
             var ground = true;
+            SortingGroup? captured = null;
             for (var i = 0; i < renderers_.Count; i++)
             {
                 var rend = renderers_[i].Renderer;
@@ -198,9 +199,18 @@ internal static class FrameRenderer
                         BeginWorld(batch, ctx);
                     }
                 }
+                // A character's parts lie together in the order: captured from its first to the next renderer outside it.
+                var group = renderers_[i].Group;
+                if (!ReferenceEquals(group, captured))
+                {
+                    ctx.EndGroup();
+                    captured = group;
+                    if (group is { CachePose: true }) ctx.BeginGroup(group);
+                }
                 try { rend.Draw(ctx); }
                 catch (Exception e) { Log.Write($"Drawing {rend} failed: {e.Message}"); }
             }
+            ctx.EndGroup();
             renderers_.Clear();
             batch.End();
             // The driver draws the world while the screen pass is recorded.

@@ -10,6 +10,12 @@ public sealed class SortingGroup : Component
     public int SortingLayer { get; set; }
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The group is a rigged character whose drawn pose repeats (its animator poses at fixed steps): in a crowd it is
+    /// drawn from a cached picture of the pose, at the whole pixel nearest its place, instead of part by part.
+    /// </summary>
+    public bool CachePose { get; set; }
+
     internal long GroupOrder => Order;
 
     /// <summary>The nearest active group at or above <paramref name="t"/>, or null.</summary>
