@@ -15,7 +15,7 @@ internal sealed class MonoGameDrawContext : IDrawContext
         Device = device;
         batch_ = batch;
         atlas_ = new TextureAtlas(device);
-        Poses = new PoseCache(device);
+        Poses = new PoseCache(device, atlas_);
         PoseCache.Current = Poses;
     }
 

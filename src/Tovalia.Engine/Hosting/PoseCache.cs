@@ -11,10 +11,11 @@ namespace Tovalia.Engine;
 /// serve a crowd.
 /// The world pass captures a group's sprite draws (<see cref="MonoGameDrawContext.BeginGroup"/>); a capture equal to
 /// a cached one, quad for quad, draws the picture, else the quads are drawn as they are. A pose asked for twice is
-/// queued and rendered into a page by <see cref="RenderPending"/> before the next frame's drawing, never inside a
-/// batch. Either way the character stands at the whole pixel nearest its place, so a picture and its quads land alike.
-/// Pages are packed in shelves; when none has room the page used longest ago is cleared, unless it was drawn from in
-/// the last frame.
+/// queued and rendered by <see cref="RenderPending"/> before the next frame's drawing, never inside a batch. Either
+/// way the character stands at the whole pixel nearest its place, so a picture and its quads land alike.
+/// Pictures are kept on the atlas page their parts come from, below its art, so the world pass still draws from one
+/// texture: each is drawn into a scratch target first (never into the texture its parts are read from) and copied
+/// across. When a page has no room left, its pictures are all forgotten, unless it was drawn from in the last frame.
 /// </summary>
 public sealed class PoseCache : IDisposable
 {
@@ -44,13 +45,12 @@ public sealed class PoseCache : IDisposable
             (int)MathF.Round(q.Scale.X * TurnSteps), (int)MathF.Round(q.Scale.Y * TurnSteps), q.Origin.X, q.Origin.Y, q.Effects);
     }
 
-    private sealed class Page(RenderTarget2D target)
+    /// <summary>The pictures on one atlas page and when one was last drawn.</summary>
+    private sealed class Page(Texture2D texture)
     {
-        public readonly RenderTarget2D Target = target;
+        public readonly Texture2D Texture = texture;
         public readonly List<Entry> Entries = new();
-        public int X, ShelfY, ShelfHeight;
         public long LastUse;
-        public bool Dirty = true;
     }
 
     private sealed class Entry(Key[] keys, Quad[] quads, int hash)
@@ -59,6 +59,7 @@ public sealed class PoseCache : IDisposable
         public readonly Quad[] Quads = quads;
         public readonly int Hash = hash;
         public Page? Page;
+        public Texture2D? Target;
         public Rectangle Cell;
         /// <summary>From the anchor's whole pixel to the cell's top-left.</summary>
         public Point Offset;
@@ -69,31 +70,37 @@ public sealed class PoseCache : IDisposable
     private const int MaxPerPass = 48;
 
     private readonly GraphicsDevice device_;
-    private readonly int pageWidth_, pageHeight_, maxPages_;
+    private readonly TextureAtlas atlas_;
+    private readonly int scratchSize_;
+    private RenderTarget2D? scratch_;
     private readonly List<Page> pages_ = new();
     private readonly Dictionary<int, List<Entry>> entries_ = new();
     private readonly Dictionary<int, (int Asks, long Frame)> asked_ = new();
     private readonly List<Entry> queue_ = new();
+    private readonly List<(Entry Entry, Rectangle From)> drawn_ = new();
+    // No room for another picture and none may be forgotten: asks stop queuing until the next clean-up looks again.
+    private bool full_, grew_;
     private long frame_ = 1;
     private int groupsNow_, groupsLast_;
 
     /// <param name="minGroups">Groups a frame must draw for the next one to capture: a player alone costs nothing to draw quad by quad.</param>
-    public PoseCache(GraphicsDevice device, int pageWidth = 1024, int pageHeight = 512, int maxPages = 4, int minGroups = 16)
+    /// <param name="scratchSize">Side of the target new pictures are drawn into before they are copied to the atlas.</param>
+    internal PoseCache(GraphicsDevice device, TextureAtlas atlas, int minGroups = 16, int scratchSize = 512)
     {
         device_ = device;
-        pageWidth_ = pageWidth;
-        pageHeight_ = pageHeight;
-        maxPages_ = Math.Max(1, maxPages);
+        atlas_ = atlas;
         MinGroups = minGroups;
+        scratchSize_ = scratchSize;
     }
 
     /// <summary>The window's cache, set by the desktop host; null when headless.</summary>
     public static PoseCache? Current { get; internal set; }
 
     public int MinGroups { get; set; }
-    public int PageCount => pages_.Count;
+    public int PageCount => pages_.Count(p => p.Entries.Count > 0);
     public int CachedPoses { get; private set; }
     public int Evictions { get; private set; }
+    public int Growths { get; private set; }
     public int RenderPasses { get; private set; }
     public int Hits { get; private set; }
     public int Misses { get; private set; }
@@ -116,7 +123,7 @@ public sealed class PoseCache : IDisposable
         return h.ToHashCode();
     }
 
-    private Key[] scratch_ = new Key[32];
+    private Key[] keyScratch_ = new Key[32];
 
     /// <summary>
     /// Draws a captured group: its picture when one is cached, else its quads; either way with the anchor at
@@ -124,14 +131,14 @@ public sealed class PoseCache : IDisposable
     /// </summary>
     public void Draw(SpriteBatch batch, List<Quad> quads, Point anchor)
     {
-        if (scratch_.Length < quads.Count) scratch_ = new Key[Math.Max(quads.Count, scratch_.Length * 2)];
-        var keys = scratch_.AsSpan(0, quads.Count);
+        if (keyScratch_.Length < quads.Count) keyScratch_ = new Key[Math.Max(quads.Count, keyScratch_.Length * 2)];
+        var keys = keyScratch_.AsSpan(0, quads.Count);
         var hash = HashOf(quads, keys);
-        if (Find(hash, keys) is { Page: { } page } e)
+        if (Find(hash, keys) is { Page: { } page, Target: { } target } e)
         {
             page.LastUse = frame_;
             Hits++;
-            batch.Draw(page.Target, new Vector2(anchor.X + e.Offset.X, anchor.Y + e.Offset.Y), e.Cell, Color.White);
+            batch.Draw(target, new Vector2(anchor.X + e.Offset.X, anchor.Y + e.Offset.Y), e.Cell, Color.White);
             return;
         }
         Misses++;
@@ -155,15 +162,15 @@ public sealed class PoseCache : IDisposable
         // A pose seen once may never come again (a character turning, a flash of colour): only a second ask queues it.
         var asks = asked_.TryGetValue(hash, out var a) ? a.Asks + 1 : 1;
         asked_[hash] = (asks, frame_);
-        if (asks < 2 || queue_.Count >= MaxPerPass) return;
+        if (asks < 2 || full_ || queue_.Count >= MaxPerPass) return;
         foreach (var q in queue_)
             if (q.Hash == hash && keys.SequenceEqual(q.Keys)) return;
         queue_.Add(new Entry(keys.ToArray(), quads.ToArray(), hash));
     }
 
     /// <summary>
-    /// Renders the queued poses into the pages and starts the next frame. Call outside any batch; it leaves the
-    /// back buffer as the render target.
+    /// Renders the queued poses and starts the next frame. Call outside any batch; it leaves the back buffer as the
+    /// render target.
     /// </summary>
     public void RenderPending(SpriteBatch batch)
     {
@@ -171,57 +178,83 @@ public sealed class PoseCache : IDisposable
         (groupsLast_, groupsNow_) = (groupsNow_, 0);
         if (frame_ % 64 == 0) Forget();
         if (queue_.Count == 0) return;
-        RenderTarget2D? open = null;
+        var drawn = drawn_;
+        drawn.Clear();
+        var begun = false;
         try
         {
+            // Cells first: a page made taller is copied with a batch of its own, before any other is begun.
+            int x = 0, y = 0, shelf = 0;
             foreach (var e in queue_)
             {
                 if (Find(e.Hash, e.Keys) is not null) continue;
-                var bounds = Bounds(e.Quads);
-                if (bounds.Width <= 0 || bounds.Height <= 0 || bounds.Width > pageWidth_ || bounds.Height > pageHeight_) continue;
-                if (Place(bounds.Width, bounds.Height) is not { } placed) continue;
-                var (page, cell) = placed;
-                if (page.Target != open)
+                var b = Bounds(e.Quads);
+                if (b.Width <= 0 || b.Height <= 0 || b.Width > scratchSize_ || b.Height > scratchSize_) continue;
+                if (x + b.Width > scratchSize_) (x, y, shelf) = (0, y + shelf, 0);
+                if (y + b.Height > scratchSize_) break;   // the rest waits for the next pass
+                if (Place(e.Quads[0].Texture, b.Width, b.Height, batch) is not { } placed)
                 {
-                    if (open is null) RenderPasses++;
-                    else batch.End();
-                    device_.SetRenderTarget(page.Target);
-                    if (page.Dirty)
-                    {
-                        device_.Clear(Color.Transparent);
-                        page.Dirty = false;
-                    }
-                    // The world pass's blend and sampling: the parts composite into the transparent page as onto the picture.
-                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-                    open = page.Target;
+                    if (grew_) drawn.Clear();
+                    else full_ = true;
+                    grew_ = false;
+                    break;
                 }
-                var at = new Vector2(cell.X - bounds.X, cell.Y - bounds.Y);
-                foreach (var q in e.Quads) DrawQuad(batch, q, at);
-                e.Page = page;
-                e.Cell = cell;
-                e.Offset = new Point(bounds.X, bounds.Y);
-                page.Entries.Add(e);
+                var from = new Rectangle(x, y, b.Width, b.Height);
+                (x, shelf) = (x + b.Width, Math.Max(shelf, b.Height));
+                (e.Page, e.Target, e.Cell, e.Offset) = (placed.Page, placed.Target, placed.Cell, new Point(b.X, b.Y));
+                drawn.Add((e, from));
+            }
+            if (drawn.Count == 0) return;
+            RenderPasses++;
+            scratch_ ??= new RenderTarget2D(device_, scratchSize_, scratchSize_, false, SurfaceFormat.Color, DepthFormat.None);
+            device_.SetRenderTarget(scratch_);
+            device_.Clear(Color.Transparent);
+            // The world pass's blend and sampling: the parts composite into the transparent target as onto the picture.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+            begun = true;
+            foreach (var (e, from) in drawn)
+            {
+                foreach (var q in e.Quads) DrawQuad(batch, q, new Vector2(from.X - e.Offset.X, from.Y - e.Offset.Y));
+            }
+            batch.End();
+            begun = false;
+            // Copied whole, transparent pixels included: a cell freed and taken again holds nothing of its last picture.
+            Texture2D? open = null;
+            foreach (var (e, from) in drawn)
+            {
+                if (!ReferenceEquals(e.Target, open))
+                {
+                    if (begun) batch.End();
+                    device_.SetRenderTarget((RenderTarget2D)e.Target!);
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+                    (open, begun) = (e.Target, true);
+                }
+                batch.Draw(scratch_, e.Cell, from, Color.White);
+                e.Page!.Entries.Add(e);
                 if (!entries_.TryGetValue(e.Hash, out var list)) entries_[e.Hash] = list = new List<Entry>(1);
                 list.Add(e);
                 CachedPoses++;
             }
-            if (open is not null) batch.End();
+            if (begun) batch.End();
+            begun = false;
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
         {
             Log.Write($"Poses could not be drawn into the cache: {ex.Message}");
-            try { if (open is not null) batch.End(); } catch (InvalidOperationException) { }
+            try { if (begun) batch.End(); } catch (InvalidOperationException) { }
         }
         finally
         {
             queue_.Clear();
-            if (open is not null) device_.SetRenderTarget(null);
+            drawn.Clear();
+            device_.SetRenderTarget(null);
         }
     }
 
     /// <summary>Asks not repeated for a while are dropped, so one-off poses do not pile up.</summary>
     private void Forget()
     {
+        full_ = false;
         foreach (var (hash, a) in asked_)
             if (a.Frame < frame_ - 128) asked_.Remove(hash);
     }
@@ -252,30 +285,34 @@ public sealed class PoseCache : IDisposable
         return new Rectangle(ix, iy, (int)MathF.Ceiling(x1) + Pad - ix, (int)MathF.Ceiling(y1) + Pad - iy);
     }
 
-    private (Page, Rectangle)? Place(int w, int h)
+    /// <summary>
+    /// A cell on the atlas page <paramref name="art"/>: made taller once when full, else its pictures forgotten unless
+    /// drawn from in the last frame (its poses would be asked for again at once); null when there is no room.
+    /// </summary>
+    private (Page Page, RenderTarget2D Target, Rectangle Cell)? Place(Texture2D art, int w, int h, SpriteBatch batch)
     {
-        foreach (var page in pages_)
-            if (TryShelf(page, w, h) is { } cell) return (page, cell);
-        Page? fresh = null;
-        if (pages_.Count < maxPages_)
+        var page = pages_.Find(p => ReferenceEquals(p.Texture, art));
+        if (page is null) pages_.Add(page = new Page(art));
+        if (atlas_.TryPlaceDrawn(art, w, h, out var target, out var cell)) return (page, target, cell);
+        if (atlas_.TryGrow(art, batch, out var taller))
         {
-            fresh = new Page(new RenderTarget2D(device_, pageWidth_, pageHeight_, false, SurfaceFormat.Color, DepthFormat.None, 0,
-                RenderTargetUsage.PreserveContents));
-            pages_.Add(fresh);
+            // The parts now come from the taller target, so every capture so far names the old one: the pass ends
+            // here and poses are asked for again under their new keys.
+            Forget(page);
+            pages_.Remove(page);
+            pages_.Add(new Page(taller));
+            Growths++;
+            grew_ = true;
+            return null;
         }
-        else
-        {
-            // Not one drawn from in the last frame (nor filled in this pass): its poses would be asked for again at once.
-            foreach (var page in pages_)
-                if (page.LastUse < frame_ - 1 && (fresh is null || page.LastUse < fresh.LastUse)) fresh = page;
-            if (fresh is null) return null;
-            Clear(fresh);
-            Evictions++;
-        }
-        return TryShelf(fresh, w, h) is { } c ? (fresh, c) : null;
+        if (page.Entries.Count == 0 || page.LastUse >= frame_ - 1) return null;
+        Forget(page);
+        atlas_.ClearDrawn(page.Texture);
+        Evictions++;
+        return atlas_.TryPlaceDrawn(art, w, h, out target, out cell) ? (page, target, cell) : null;
     }
 
-    private void Clear(Page page)
+    private void Forget(Page page)
     {
         foreach (var e in page.Entries)
         {
@@ -283,29 +320,12 @@ public sealed class PoseCache : IDisposable
             CachedPoses--;
         }
         page.Entries.Clear();
-        page.X = page.ShelfY = page.ShelfHeight = 0;
-        page.Dirty = true;
-    }
-
-    private Rectangle? TryShelf(Page page, int w, int h)
-    {
-        if (page.X + w > pageWidth_)
-        {
-            if (page.ShelfY + page.ShelfHeight + h > pageHeight_) return null;
-            page.ShelfY += page.ShelfHeight;
-            page.X = page.ShelfHeight = 0;
-        }
-        if (page.ShelfY + h > pageHeight_) return null;
-        page.ShelfHeight = Math.Max(page.ShelfHeight, h);
-        var cell = new Rectangle(page.X, page.ShelfY, w, h);
-        page.X += w;
-        page.LastUse = frame_;
-        return cell;
     }
 
     public void Dispose()
     {
-        foreach (var page in pages_) page.Target.Dispose();
+        scratch_?.Dispose();
+        scratch_ = null;
         pages_.Clear();
         entries_.Clear();
         queue_.Clear();

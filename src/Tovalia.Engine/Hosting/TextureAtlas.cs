@@ -30,6 +30,57 @@ internal sealed class TextureAtlas
 
     public int PageCount => pages_.Count;
 
+    /// <summary>
+    /// A cell on the page <paramref name="page"/> (an atlas page, as a resolved sprite gives it) for a picture drawn at run
+    /// time, below the page's art; false when the page has no room left there.
+    /// </summary>
+    public bool TryPlaceDrawn(Texture2D page, int w, int h, out RenderTarget2D target, out Rectangle cell)
+    {
+        foreach (var p in pages_)
+        {
+            if (!ReferenceEquals(p.Texture, page) || !p.TryAllocDrawn(w, h, out var at)) continue;
+            (target, cell) = (p.Texture, new Rectangle(at.X, at.Y, w, h));
+            return true;
+        }
+        (target, cell) = (null!, default);
+        return false;
+    }
+
+    /// <summary>
+    /// Makes a page twice as tall, at most <see cref="MaxDrawnPageHeight"/>, for run-time cells: its art is copied into a
+    /// new target and its run-time cells are all freed (their pictures are to be forgotten by whoever placed them).
+    /// Pages start at their plain size, so only a scene that needs the room pays for it. Call outside any batch; it
+    /// leaves the back buffer as the render target.
+    /// </summary>
+    public bool TryGrow(Texture2D page, SpriteBatch batch, out Texture2D grown)
+    {
+        grown = page;
+        var p = pages_.Find(x => ReferenceEquals(x.Texture, page));
+        if (p is null || p.Height * 2 > MaxDrawnPageHeight) return false;
+        var taller = new RenderTarget2D(device_, PageSize, p.Height * 2, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        device_.SetRenderTarget(taller);
+        device_.Clear(Color.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+        batch.Draw(p.Texture, Vector2.Zero, Color.White);
+        batch.End();
+        device_.SetRenderTarget(null);
+        p.Texture.Dispose();
+        p.Grow(taller);
+        grown = taller;
+        return true;
+    }
+
+    /// <summary>Tallest a page grows to for run-time cells (8 MB).</summary>
+    public const int MaxDrawnPageHeight = 2 * PageSize;
+
+    /// <summary>Frees every run-time cell of a page (their pictures are to be forgotten by whoever placed them).</summary>
+    public void ClearDrawn(Texture2D page)
+    {
+        foreach (var p in pages_)
+            if (ReferenceEquals(p.Texture, page)) p.ClearDrawn();
+    }
+
     /// <summary>The GPU texture to draw <paramref name="texture"/> from, with <paramref name="source"/> moved into it.</summary>
     public Texture2D Resolve(TextureAsset texture, ref Rectangle source)
     {
@@ -89,7 +140,9 @@ internal sealed class TextureAtlas
         foreach (var page in pages_)
             if (page.TryAlloc(w, h, out var at)) return new Entry { Page = page, Origin = new Point(at.X + Pad, at.Y + Pad) };
         if (pages_.Count >= MaxPages) return new Entry();
-        var fresh = new Page(new Texture2D(device_, PageSize, PageSize, false, SurfaceFormat.Color));
+        // A render target, so pictures drawn at run time can sit beside the art (uploads work on it as on a texture).
+        var fresh = new Page(new RenderTarget2D(device_, PageSize, PageSize, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents));
         pages_.Add(fresh);
         fresh.TryAlloc(w, h, out var first);
         return new Entry { Page = fresh, Origin = new Point(first.X + Pad, first.Y + Pad) };
@@ -121,12 +174,26 @@ internal sealed class TextureAtlas
         public OpaqueMask? Mask;
     }
 
-    /// <summary>Shelves: rows of boxes left to right, a new row below the tallest box of the last one.</summary>
-    private sealed class Page(Texture2D texture)
+    /// <summary>
+    /// Shelves: rows of boxes left to right, a new row below the tallest box of the last one. Cells drawn into at run
+    /// time (<see cref="TryPlaceDrawn"/>) take shelves from the bottom up, so a frame's pictures and the art they are
+    /// made of share the page, and the world pass one texture.
+    /// </summary>
+    private sealed class Page(RenderTarget2D texture)
     {
         private int x_, y_, shelf_;
+        private int drawnX_, drawnY_ = PageSize, drawnShelf_;
 
-        public Texture2D Texture { get; } = texture;
+        public RenderTarget2D Texture { get; private set; } = texture;
+        public int Height => Texture.Height;
+
+        public void Grow(RenderTarget2D taller)
+        {
+            Texture = taller;
+            ClearDrawn();
+        }
+
+        private int Top => drawnY_ - drawnShelf_;
 
         public bool TryAlloc(int w, int h, out Point at)
         {
@@ -136,7 +203,7 @@ internal sealed class TextureAtlas
                 y_ += shelf_;
                 shelf_ = 0;
             }
-            if (y_ + h > PageSize || w > PageSize)
+            if (y_ + h > Top || w > PageSize)
             {
                 at = default;
                 return false;
@@ -146,5 +213,25 @@ internal sealed class TextureAtlas
             shelf_ = Math.Max(shelf_, h);
             return true;
         }
+
+        public bool TryAllocDrawn(int w, int h, out Point at)
+        {
+            at = default;
+            if (w > PageSize) return false;
+            int x = drawnX_, y = drawnY_, shelf = drawnShelf_;
+            if (x + w > PageSize)
+            {
+                x = 0;
+                y -= shelf;
+                shelf = 0;
+            }
+            // The lowest static shelf may still take taller boxes: keep clear of its whole row's reach only as placed.
+            if (y - Math.Max(shelf, h) < y_ + shelf_) return false;
+            (drawnX_, drawnY_, drawnShelf_) = (x + w, y, Math.Max(shelf, h));
+            at = new Point(x, y - h);
+            return true;
+        }
+
+        public void ClearDrawn() => (drawnX_, drawnY_, drawnShelf_) = (0, Height, 0);
     }
 }
