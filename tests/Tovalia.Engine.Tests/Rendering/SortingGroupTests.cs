@@ -161,7 +161,7 @@ public sealed class SortingGroupTests
     {
         "group added", "group destroyed", "group destroyed at the end of the frame", "group disabled", "group enabled again",
         "second group, first destroyed", "part moved to another character", "character moved out of the world",
-        "bone deactivated", "group crosses the others", "renderers added", "renderers removed", "character copied",
+        "bone deactivated", "bone activated again", "character destroyed at the end of the frame", "group crosses the others", "renderers added", "renderers removed", "character copied",
         "extreme layers and orders",
     };
 
@@ -208,6 +208,16 @@ public sealed class SortingGroupTests
                 break;
             case "bone deactivated":
                 s.Part(1, 0).SceneObject.Transform.Parent!.SceneObject.SetActive(false);
+                break;
+            case "bone activated again":
+                var bone = s.Part(2, 0).SceneObject.Transform.Parent!.SceneObject;
+                bone.SetActive(false);
+                s.AssertFrames();
+                bone.SetActive(true);
+                break;
+            case "character destroyed at the end of the frame":
+                EngineObject.Destroy(s.Characters[1]);
+                s.Host.Step();
                 break;
             case "group crosses the others":
                 s.Groups[0].SortingOrder = 25;
