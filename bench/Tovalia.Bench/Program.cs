@@ -1,6 +1,12 @@
 using BenchmarkDotNet.Running;
 using Tovalia.Bench;
 
+if (args is ["--world-sort"])
+{
+    WorldSortLoop.Run(Console.Out);
+    return;
+}
+
 if (args is ["--interleaved"])
 {
     InterleavedDecode.Run(Console.Out);

@@ -62,6 +62,7 @@ public sealed class SceneObject : EngineObject
         c.SceneObject = this;
         c.Name = Name;
         components_.Add(c);
+        ComponentsVersion++;
         Runtime.RegisterComponent(c);
         if (ActiveInHierarchy) Runtime.AwakeComponent(c);
         return c;
@@ -146,13 +147,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first object in the world with that name (any depth), or null.</summary>
     public static SceneObject? Find(string name) => Engine.Runtime.RequireCurrent().FindByName(name);
 
-    internal void RemoveComponentEntry(Component c) => components_.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components_.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void AddClonedComponent(Component c)
     {
         c.SceneObject = this;
         components_.Add(c);
+        ComponentsVersion++;
     }
+
+    /// <summary>Changes whenever a component is added or removed, so answers worked out from the list can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void SetActiveSilently(bool value) => activeSelf_ = value;
 
@@ -162,8 +171,17 @@ public sealed class SceneObject : EngineObject
     internal bool DrawActive;
     internal Component? DrawGroup;
 
+    // This object's own sorting group as of DrawOwnGroupVersion: looking it up among the components every frame was
+    // a good part of the walk.
+    internal Component? DrawOwnGroup;
+    internal int DrawOwnGroupVersion = -1;
+
     internal void OnParentChanged()
     {
+        ParentObject = Transform.Parent?.SceneObject;
         if (Transform.Parent is not null) Persistent = false;
     }
+
+    /// <summary>The parent transform's object, kept here so a walk up the hierarchy does not go through each transform.</summary>
+    internal SceneObject? ParentObject { get; private set; }
 }

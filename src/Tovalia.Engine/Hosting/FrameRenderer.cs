@@ -15,31 +15,16 @@ internal static class FrameRenderer
     private static readonly List<IScreenDrawable> screen_ = new();
 
     /// <summary>
-    /// Order of the world pass: a group's renderers sort at the group's place, then among themselves. The fields are
-    /// read once when the key is made, so the sort compares plain numbers.
+    /// Order of the world pass: a group's renderers sort at the group's place, then among themselves. A key is the
+    /// renderer and its group; the sort reads their numbers once, into plain ones it compares.
     /// </summary>
-    internal readonly struct SortKey
+    internal readonly struct SortKey(Renderer renderer, SortingGroup? group)
     {
-        private readonly int layer_, order_, innerLayer_, innerOrder_;
-        private readonly long unit_, innerUnit_;
+        public Renderer Renderer { get; } = renderer;
+        public SortingGroup? Group { get; } = group;
 
-        public SortKey(Renderer renderer, SortingGroup? group)
-        {
-            Renderer = renderer;
-            Group = group;
-            if (group is null)
-            {
-                (layer_, order_, unit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
-            }
-            else
-            {
-                (layer_, order_, unit_) = (group.SortingLayer, group.SortingOrder, group.GroupOrder);
-                (innerLayer_, innerOrder_, innerUnit_) = (renderer.SortingLayer, renderer.SortingOrder, renderer.DrawOrder);
-            }
-        }
-
-        public Renderer Renderer { get; }
-        public SortingGroup? Group { get; }
+        /// <summary>Orders as layer, then order, over the whole range of both: the order's sign bit flipped makes it unsigned.</summary>
+        private static long Pack(int layer, int order) => ((long)layer << 32) | (uint)(order ^ int.MinValue);
 
         public static int Compare(SortKey a, SortKey b) => Rank.Compare(new Rank(a, 0), new Rank(b, 0));
 
@@ -47,18 +32,43 @@ internal static class FrameRenderer
         /// Sorts in place. The keys are sorted as plain numbers with their place in the list (a merge sort comparing
         /// them where they lie), then the list is put in that order: the list's own sort went through a delegate that
         /// copied both keys at every comparison, and moved keys holding references, each move a GC write barrier.
+        /// No two keys are equal, so the result does not depend on the order they come in: they are laid out in
+        /// the last sort's order first, which from one frame to the next is nearly right, and the merge sort then
+        /// mostly finds its halves already in order.
         /// </summary>
         public static void Sort(List<SortKey> keys, ref SortScratch scratch)
         {
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys);
             var n = span.Length;
-            if (scratch.Ranks.Length < n) scratch = new SortScratch(Math.Max(n, scratch.Ranks.Length * 2));
+            if (scratch.Ranks.Length < n) scratch = scratch.Grown(Math.Max(n, scratch.Ranks.Length * 2));
             var ranks = scratch.Ranks.AsSpan(0, n);
-            for (var i = 0; i < n; i++) ranks[i] = new Rank(span[i], i);
+            var slots = scratch.Slots.AsSpan(0, scratch.Previous);
+            var late = scratch.Late;
+            int lateCount = 0, o = 0;
+            for (var i = 0; i < n; i++)
+            {
+                // A slot from another sort (a renderer moved between scratches) only costs the sort time.
+                var slot = span[i].Renderer.DrawSlot;
+                if ((uint)slot < (uint)slots.Length && slots[slot] < 0) slots[slot] = i;
+                else late[lateCount++] = i;
+            }
+            for (var s = 0; s < slots.Length; s++)
+            {
+                var i = slots[s];
+                if (i < 0) continue;
+                slots[s] = -1;
+                ranks[o++] = new Rank(span[i], i);
+            }
+            for (var j = 0; j < lateCount; j++) ranks[o++] = new Rank(span[late[j]], late[j]);
             MergeSort(ranks, scratch.Merge.AsSpan(0, n));
             var ordered = scratch.Keys.AsSpan(0, n);
-            for (var i = 0; i < n; i++) ordered[i] = span[ranks[i].Index];
+            for (var i = 0; i < n; i++)
+            {
+                ordered[i] = span[ranks[i].Index];
+                ordered[i].Renderer.DrawSlot = i;
+            }
             ordered.CopyTo(span);
+            scratch.Previous = n;
             // The scratch would otherwise keep destroyed renderers alive until the next frame's sort.
             ordered.Clear();
         }
@@ -69,6 +79,7 @@ internal static class FrameRenderer
             {
                 for (var i = 1; i < a.Length; i++)
                 {
+                    if (Rank.Compare(in a[i - 1], in a[i]) <= 0) continue;
                     var k = a[i];
                     var j = i - 1;
                     for (; j >= 0 && Rank.Compare(in a[j], in k) > 0; j--) a[j + 1] = a[j];
@@ -80,43 +91,85 @@ internal static class FrameRenderer
             MergeSort(a[..mid], tmp[..mid]);
             MergeSort(a[mid..], tmp[mid..]);
             if (Rank.Compare(in a[mid - 1], in a[mid]) <= 0) return;
-            a.CopyTo(tmp);
-            int l = 0, r = mid, o = 0;
-            while (l < mid && r < a.Length) a[o++] = Rank.Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
-            while (l < mid) a[o++] = tmp[l++];
-            while (r < a.Length) a[o++] = tmp[r++];
+            // Only the overlap of the halves moves: the left's run below the right's first and the right's run above
+            // the left's last are in place already. With nearly sorted input that is a few keys, not the whole span.
+            var lo = FirstAbove(a[..mid], in a[mid]);
+            var hi = mid + FirstAbove(a[mid..], in a[mid - 1]);
+            a[lo..hi].CopyTo(tmp[lo..hi]);
+            int l = lo, r = mid, w = lo;
+            while (l < mid && r < hi) a[w++] = Rank.Compare(in tmp[r], in tmp[l]) < 0 ? tmp[r++] : tmp[l++];
+            while (l < mid) a[w++] = tmp[l++];
+            while (r < hi) a[w++] = tmp[r++];
+        }
+
+        /// <summary>The place of the first of the sorted <paramref name="a"/> that sorts after <paramref name="key"/>.</summary>
+        private static int FirstAbove(ReadOnlySpan<Rank> a, in Rank key)
+        {
+            int lo = 0, hi = a.Length;
+            while (lo < hi)
+            {
+                var m = (lo + hi) >>> 1;
+                if (Rank.Compare(in a[m], in key) <= 0) lo = m + 1;
+                else hi = m;
+            }
+            return lo;
         }
 
         /// <summary>A key's numbers and its place in the list: no references, so moving one is a plain copy.</summary>
-        internal readonly struct Rank(SortKey key, int index)
+        internal readonly struct Rank
         {
-            private readonly int layer_ = key.layer_, order_ = key.order_, innerLayer_ = key.innerLayer_, innerOrder_ = key.innerOrder_;
-            private readonly long unit_ = key.unit_, innerUnit_ = key.innerUnit_;
-            public readonly int Index = index;
+            // Layer and order in one number each (see Pack), so a comparison is four plain ones.
+            private readonly long outer_, unit_, inner_, innerUnit_;
+            public readonly int Index;
+
+            public Rank(SortKey key, int index)
+            {
+                Index = index;
+                var (renderer, group) = (key.Renderer, key.Group);
+                if (group is null)
+                {
+                    (outer_, unit_) = (Pack(renderer.SortingLayer, renderer.SortingOrder), renderer.DrawOrder);
+                }
+                else
+                {
+                    (outer_, unit_) = (Pack(group.SortingLayer, group.SortingOrder), group.GroupOrder);
+                    (inner_, innerUnit_) = (Pack(renderer.SortingLayer, renderer.SortingOrder), renderer.DrawOrder);
+                }
+            }
 
             // Units are unique (creation orders), so equal units mean one group, or one loose renderer whose inner
             // numbers are all zero.
             public static int Compare(in Rank a, in Rank b)
             {
-                var c = a.layer_.CompareTo(b.layer_);
-                if (c != 0) return c;
-                c = a.order_.CompareTo(b.order_);
+                var c = a.outer_.CompareTo(b.outer_);
                 if (c != 0) return c;
                 c = a.unit_.CompareTo(b.unit_);
                 if (c != 0) return c;
-                c = a.innerLayer_.CompareTo(b.innerLayer_);
-                if (c != 0) return c;
-                c = a.innerOrder_.CompareTo(b.innerOrder_);
+                c = a.inner_.CompareTo(b.inner_);
                 return c != 0 ? c : a.innerUnit_.CompareTo(b.innerUnit_);
             }
         }
     }
 
-    /// <summary>Buffers the world pass's sort reuses from frame to frame.</summary>
-    internal sealed class SortScratch(int size)
+    /// <summary>Buffers the world pass's sort reuses from frame to frame, and how many keys the last sort placed.</summary>
+    internal sealed class SortScratch
     {
-        public readonly SortKey.Rank[] Ranks = new SortKey.Rank[size], Merge = new SortKey.Rank[size];
-        public readonly SortKey[] Keys = new SortKey[size];
+        public readonly SortKey.Rank[] Ranks, Merge;
+        public readonly SortKey[] Keys;
+        /// <summary>The key that the last sort put at each place, while it is being laid out again; -1 when none.</summary>
+        public readonly int[] Slots;
+        public readonly int[] Late;
+        public int Previous;
+
+        public SortScratch(int size)
+        {
+            (Ranks, Merge, Keys, Late) = (new SortKey.Rank[size], new SortKey.Rank[size], new SortKey[size], new int[size]);
+            Slots = new int[size];
+            Array.Fill(Slots, -1);
+        }
+
+        /// <summary>A larger scratch that still knows the last sort's places.</summary>
+        public SortScratch Grown(int size) => new(size) { Previous = Previous };
     }
 
     private static SortScratch scratch_ = new(0);
@@ -149,11 +202,23 @@ internal static class FrameRenderer
         so.DrawGroup = null;
         so.DrawActive = false;
         if (!so.ActiveSelf || so.IsDestroyed) return false;
-        var parent = so.Transform.Parent?.SceneObject;
+        var parent = so.ParentObject;
         if (parent is not null && !Walk(parent, pass)) return false;
         so.DrawActive = true;
-        so.DrawGroup = so.GetComponent<SortingGroup>() is { Enabled: true } g ? g : parent?.DrawGroup;
+        so.DrawGroup = OwnGroup(so) is { Enabled: true } g ? g : parent?.DrawGroup;
         return true;
+    }
+
+    /// <summary>What <c>GetComponent&lt;SortingGroup&gt;()</c> gives, looked up again only once the components change.</summary>
+    private static SortingGroup? OwnGroup(SceneObject so)
+    {
+        // The first live group stays the first until one is added or removed, or it is destroyed before its removal.
+        if (so.DrawOwnGroupVersion != so.ComponentsVersion || so.DrawOwnGroup is { IsDestroyed: true })
+        {
+            so.DrawOwnGroup = so.GetComponent<SortingGroup>();
+            so.DrawOwnGroupVersion = so.ComponentsVersion;
+        }
+        return (SortingGroup?)so.DrawOwnGroup;
     }
 
     private static void BeginWorld(SpriteBatch batch, MonoGameDrawContext ctx) =>

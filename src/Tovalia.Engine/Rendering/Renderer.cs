@@ -15,6 +15,9 @@ public abstract class Renderer : Component
     public abstract void Draw(IDrawContext ctx);
 
     internal long DrawOrder => Order;
+
+    // Where the world pass's last sort put this renderer: the next sort starts from there.
+    internal int DrawSlot = -1;
 }
 
 /// <summary>Draws one sprite at its object's transform, tinted by <see cref="Renderer.Color"/>.</summary>
