@@ -135,6 +135,19 @@ public sealed class AnimatorTests
         Assert.True(a.GetCurrentAnimatorStateInfo().NormalizedTime > before);
     }
 
+    /// <summary>A rig whose one bone, "Arm", a looping clip of 1 s turns from 0 to 90 degrees.</summary>
+    private static (SceneObject Rig, SceneObject Arm, Animator Animator) ArmRig()
+    {
+        var c = new AnimatorController("Arm");
+        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true)
+            .AddCurve("Arm", new TransformKey(0f, 0f, Vector2.Zero), new TransformKey(1f, 90f, Vector2.Zero)));
+        var obj = new SceneObject("Rig");
+        var arm = new SceneObject("Arm", obj.Transform);
+        var a = obj.AddComponent<Animator>();
+        a.Controller = c;
+        return (obj, arm, a);
+    }
+
     [Theory]
     // (pose step, ticks of 0.01 s, expected arm rotation): a step poses at the last whole step, however the frames fall.
     [InlineData(0f, 7, 6.3f)]
@@ -143,13 +156,7 @@ public sealed class AnimatorTests
     [InlineData(0.05f, 11, 9f)]
     public void A_pose_step_samples_the_clip_at_whole_steps(float step, int ticks, float rotation)
     {
-        var c = new AnimatorController("Steps");
-        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true)
-            .AddCurve("Arm", new TransformKey(0f, 0f, Vector2.Zero), new TransformKey(1f, 90f, Vector2.Zero)));
-        var obj = new SceneObject("Rig");
-        var arm = new SceneObject("Arm", obj.Transform);
-        var a = obj.AddComponent<Animator>();
-        a.Controller = c;
+        var (_, arm, a) = ArmRig();
         a.PoseStep = step;
         for (var i = 0; i < ticks; i++) a.Tick(0.01f);
         Assert.Equal(rotation, arm.Transform.LocalRotation, 2);
@@ -158,13 +165,7 @@ public sealed class AnimatorTests
     [Fact]
     public void Posing_follows_a_rebuilt_bone_and_a_copy_poses_its_own_bones()
     {
-        var c = new AnimatorController("Bones");
-        c.AddState("Idle", new AnimationClip("Idle", 1f, loop: true)
-            .AddCurve("Arm", new TransformKey(0f, 0f, Vector2.Zero), new TransformKey(1f, 90f, Vector2.Zero)));
-        var obj = new SceneObject("Rig");
-        var arm = new SceneObject("Arm", obj.Transform);
-        var a = obj.AddComponent<Animator>();
-        a.Controller = c;
+        var (obj, arm, a) = ArmRig();
         a.Tick(0.5f);
         Assert.Equal(45f, arm.Transform.LocalRotation, 3);
 

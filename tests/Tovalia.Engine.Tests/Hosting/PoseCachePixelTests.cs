@@ -63,14 +63,9 @@ public sealed class PoseCachePixelTests
 
     private static Color[] Frame(GraphicsDevice device, Runtime rt, MonoGameDrawContext ctx, SpriteBatch batch, RenderTarget2D target)
     {
+        // Between frames, as the desktop host does.
         ctx.Poses.RenderPending(batch);
-        device.SetRenderTarget(target);
-        device.Clear(Color.Black);
-        FrameRenderer.DrawFrame(rt, ctx, device, batch);
-        device.SetRenderTarget(null);
-        var px = new Color[Size * Size];
-        target.GetData(px);
-        return px;
+        return WorldPassRead.Frame(device, rt, ctx, batch, target);
     }
 
     private static void AssertClose(Color[] expected, Color[] actual, string what)

@@ -36,13 +36,7 @@ public sealed class WorldPassPixelTests
     private static Color[] Draw(GraphicsDevice device, Runtime rt, MonoGameDrawContext ctx, SpriteBatch batch, RenderTarget2D target, bool trim)
     {
         ctx.TrimSprites = trim;
-        device.SetRenderTarget(target);
-        device.Clear(Color.Black);
-        FrameRenderer.DrawFrame(rt, ctx, device, batch);
-        device.SetRenderTarget(null);
-        var px = new Color[Size * Size];
-        target.GetData(px);
-        return px;
+        return WorldPassRead.Frame(device, rt, ctx, batch, target);
     }
 
     [DisplayFact]
