@@ -36,7 +36,7 @@ internal sealed class MonoGameDrawContext : IDrawContext
     public void BeginGroup(SortingGroup group)
     {
         EndGroup();
-        if (!Poses.Counts()) return;
+        if (!Poses.CountGroup()) return;
         capturing_ = group;
         anchor_ = ToScreen(group.Transform.Position);
         captured_.Clear();

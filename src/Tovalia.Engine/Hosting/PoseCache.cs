@@ -59,7 +59,6 @@ public sealed class PoseCache : IDisposable
         public readonly Quad[] Quads = quads;
         public readonly int Hash = hash;
         public Page? Page;
-        public Texture2D? Target;
         public Rectangle Cell;
         /// <summary>From the anchor's whole pixel to the cell's top-left.</summary>
         public Point Offset;
@@ -79,7 +78,7 @@ public sealed class PoseCache : IDisposable
     private readonly List<Entry> queue_ = new();
     private readonly List<(Entry Entry, Rectangle From)> drawn_ = new();
     // No room for another picture and none may be forgotten: asks stop queuing until the next clean-up looks again.
-    private bool full_, grew_;
+    private bool full_;
     private long frame_ = 1;
     private int groupsNow_, groupsLast_;
 
@@ -105,8 +104,8 @@ public sealed class PoseCache : IDisposable
     public int Hits { get; private set; }
     public int Misses { get; private set; }
 
-    /// <summary>Whether groups are captured this frame; counts the group either way.</summary>
-    public bool Counts()
+    /// <summary>Counts a group drawn this frame; answers whether groups are captured in it.</summary>
+    public bool CountGroup()
     {
         groupsNow_++;
         return groupsLast_ >= MinGroups;
@@ -115,9 +114,10 @@ public sealed class PoseCache : IDisposable
     private static int HashOf(List<Quad> quads, Span<Key> keys)
     {
         var h = new HashCode();
-        for (var i = 0; i < quads.Count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads);
+        for (var i = 0; i < span.Length; i++)
         {
-            keys[i] = Key.Of(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(quads)[i]);
+            keys[i] = Key.Of(span[i]);
             h.Add(keys[i]);
         }
         return h.ToHashCode();
@@ -134,11 +134,11 @@ public sealed class PoseCache : IDisposable
         if (keyScratch_.Length < quads.Count) keyScratch_ = new Key[Math.Max(quads.Count, keyScratch_.Length * 2)];
         var keys = keyScratch_.AsSpan(0, quads.Count);
         var hash = HashOf(quads, keys);
-        if (Find(hash, keys) is { Page: { } page, Target: { } target } e)
+        if (Find(hash, keys) is { Page: { } page } e)
         {
             page.LastUse = frame_;
             Hits++;
-            batch.Draw(target, new Vector2(anchor.X + e.Offset.X, anchor.Y + e.Offset.Y), e.Cell, Color.White);
+            batch.Draw(page.Texture, new Vector2(anchor.X + e.Offset.X, anchor.Y + e.Offset.Y), e.Cell, Color.White);
             return;
         }
         Misses++;
@@ -192,16 +192,23 @@ public sealed class PoseCache : IDisposable
                 if (b.Width <= 0 || b.Height <= 0 || b.Width > scratchSize_ || b.Height > scratchSize_) continue;
                 if (x + b.Width > scratchSize_) (x, y, shelf) = (0, y + shelf, 0);
                 if (y + b.Height > scratchSize_) break;   // the rest waits for the next pass
-                if (Place(e.Quads[0].Texture, b.Width, b.Height, batch) is not { } placed)
+                var placed = Place(e.Quads[0].Texture, b.Width, b.Height, batch, out var page, out var cell);
+                if (placed == Placed.NotOnAtlas) continue;
+                if (placed == Placed.Grew)
                 {
-                    if (grew_) drawn.Clear();
-                    else full_ = true;
-                    grew_ = false;
+                    // The parts now come from the taller target, so every capture so far names the old one: the pass
+                    // ends here and poses are asked for again under their new keys.
+                    drawn.Clear();
+                    break;
+                }
+                if (placed == Placed.NoRoom)
+                {
+                    full_ = true;
                     break;
                 }
                 var from = new Rectangle(x, y, b.Width, b.Height);
                 (x, shelf) = (x + b.Width, Math.Max(shelf, b.Height));
-                (e.Page, e.Target, e.Cell, e.Offset) = (placed.Page, placed.Target, placed.Cell, new Point(b.X, b.Y));
+                (e.Page, e.Cell, e.Offset) = (page, cell, new Point(b.X, b.Y));
                 drawn.Add((e, from));
             }
             if (drawn.Count == 0) return;
@@ -222,15 +229,17 @@ public sealed class PoseCache : IDisposable
             Texture2D? open = null;
             foreach (var (e, from) in drawn)
             {
-                if (!ReferenceEquals(e.Target, open))
+                var target = e.Page!.Texture;
+                if (!ReferenceEquals(target, open))
                 {
                     if (begun) batch.End();
-                    device_.SetRenderTarget((RenderTarget2D)e.Target!);
+                    // An atlas page: every one is a render target.
+                    device_.SetRenderTarget((RenderTarget2D)target);
                     batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-                    (open, begun) = (e.Target, true);
+                    (open, begun) = (target, true);
                 }
                 batch.Draw(scratch_, e.Cell, from, Color.White);
-                e.Page!.Entries.Add(e);
+                e.Page.Entries.Add(e);
                 if (!entries_.TryGetValue(e.Hash, out var list)) entries_[e.Hash] = list = new List<Entry>(1);
                 list.Add(e);
                 CachedPoses++;
@@ -285,31 +294,35 @@ public sealed class PoseCache : IDisposable
         return new Rectangle(ix, iy, (int)MathF.Ceiling(x1) + Pad - ix, (int)MathF.Ceiling(y1) + Pad - iy);
     }
 
+    private enum Placed { Yes, NoRoom, Grew, NotOnAtlas }
+
     /// <summary>
     /// A cell on the atlas page <paramref name="art"/>: made taller once when full, else its pictures forgotten unless
-    /// drawn from in the last frame (its poses would be asked for again at once); null when there is no room.
+    /// drawn from in the last frame (its poses would be asked for again at once).
     /// </summary>
-    private (Page Page, RenderTarget2D Target, Rectangle Cell)? Place(Texture2D art, int w, int h, SpriteBatch batch)
+    private Placed Place(Texture2D art, int w, int h, SpriteBatch batch, out Page page, out Rectangle cell)
     {
-        var page = pages_.Find(p => ReferenceEquals(p.Texture, art));
-        if (page is null) pages_.Add(page = new Page(art));
-        if (atlas_.TryPlaceDrawn(art, w, h, out var target, out var cell)) return (page, target, cell);
+        (page, cell) = (pages_.Find(p => ReferenceEquals(p.Texture, art))!, default);
+        if (page is null)
+        {
+            // Parts drawn from a texture of their own (too large for the atlas) have no page to share.
+            if (!atlas_.IsPage(art)) return Placed.NotOnAtlas;
+            pages_.Add(page = new Page(art));
+        }
+        if (atlas_.TryPlaceDrawn(art, w, h, out cell)) return Placed.Yes;
         if (atlas_.TryGrow(art, batch, out var taller))
         {
-            // The parts now come from the taller target, so every capture so far names the old one: the pass ends
-            // here and poses are asked for again under their new keys.
             Forget(page);
             pages_.Remove(page);
             pages_.Add(new Page(taller));
             Growths++;
-            grew_ = true;
-            return null;
+            return Placed.Grew;
         }
-        if (page.Entries.Count == 0 || page.LastUse >= frame_ - 1) return null;
+        if (page.Entries.Count == 0 || page.LastUse >= frame_ - 1) return Placed.NoRoom;
         Forget(page);
         atlas_.ClearDrawn(page.Texture);
         Evictions++;
-        return atlas_.TryPlaceDrawn(art, w, h, out target, out cell) ? (page, target, cell) : null;
+        return atlas_.TryPlaceDrawn(art, w, h, out cell) ? Placed.Yes : Placed.NoRoom;
     }
 
     private void Forget(Page page)

@@ -30,19 +30,22 @@ internal sealed class TextureAtlas
 
     public int PageCount => pages_.Count;
 
+    /// <summary>Whether <paramref name="texture"/> is one of this atlas's pages (a render target, as every page is).</summary>
+    public bool IsPage(Texture2D texture) => pages_.Exists(p => ReferenceEquals(p.Texture, texture));
+
     /// <summary>
     /// A cell on the page <paramref name="page"/> (an atlas page, as a resolved sprite gives it) for a picture drawn at run
     /// time, below the page's art; false when the page has no room left there.
     /// </summary>
-    public bool TryPlaceDrawn(Texture2D page, int w, int h, out RenderTarget2D target, out Rectangle cell)
+    public bool TryPlaceDrawn(Texture2D page, int w, int h, out Rectangle cell)
     {
         foreach (var p in pages_)
         {
             if (!ReferenceEquals(p.Texture, page) || !p.TryAllocDrawn(w, h, out var at)) continue;
-            (target, cell) = (p.Texture, new Rectangle(at.X, at.Y, w, h));
+            cell = new Rectangle(at.X, at.Y, w, h);
             return true;
         }
-        (target, cell) = (null!, default);
+        cell = default;
         return false;
     }
 
@@ -225,7 +228,7 @@ internal sealed class TextureAtlas
                 y -= shelf;
                 shelf = 0;
             }
-            // The lowest static shelf may still take taller boxes: keep clear of its whole row's reach only as placed.
+            // Below the art placed so far; the art's open shelf in turn grows only down to the pictures' top (Top).
             if (y - Math.Max(shelf, h) < y_ + shelf_) return false;
             (drawnX_, drawnY_, drawnShelf_) = (x + w, y, Math.Max(shelf, h));
             at = new Point(x, y - h);
